@@ -1,0 +1,71 @@
+namespace Dohyo.Engine.Ui;
+
+/// <summary>An on/off switch (a check box); in a <see cref="ToggleGroup"/> turning one on turns the others off.</summary>
+public sealed class Toggle : Selectable
+{
+    private bool _isOn;
+    private ToggleGroup? _group;
+
+    public UiEvent<bool> ValueChanged { get; } = new();
+
+    /// <summary>Setting it raises <see cref="ValueChanged"/> when the value changes.</summary>
+    public bool IsOn
+    {
+        get => _isOn;
+        set => SetIsOn(value, notify: true, fromGroup: false);
+    }
+
+    public ToggleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value)
+            {
+                return;
+            }
+
+            _group?.Remove(this);
+            _group = value;
+            if (value is null)
+            {
+                return;
+            }
+
+            value.Add(this);
+            if (_isOn)
+            {
+                value.TurnedOn(this);
+            }
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => SetIsOn(value, notify: false, fromGroup: false);
+
+    protected internal override void PointerClick(in PointerEvent pointer) => IsOn = !_isOn;
+
+    internal void SetIsOn(bool value, bool notify, bool fromGroup)
+    {
+        if (!fromGroup && _group is not null && !value && _isOn && !_group.AllowSwitchOff)
+        {
+            // the last toggle of a group that must keep one on stays on
+            return;
+        }
+
+        if (_isOn == value)
+        {
+            return;
+        }
+
+        _isOn = value;
+        if (value && !fromGroup)
+        {
+            _group?.TurnedOn(this);
+        }
+
+        if (notify)
+        {
+            ValueChanged.Invoke(value);
+        }
+    }
+}
