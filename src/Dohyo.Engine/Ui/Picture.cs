@@ -13,6 +13,9 @@ public sealed class Picture : Widget
 
     public UiColor Color { get; set; } = UiColor.White;
 
+    /// <summary>The colour to draw: <see cref="Color"/> tinted by the state of a selectable on the same object (pressed, not interactable).</summary>
+    public UiColor DrawColor => GetComponent<Selectable>() is { Enabled: true } selectable ? Color * selectable.Tint : Color;
+
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     /// <summary>How much of the picture shows, 0 to 1 (clamped).</summary>

@@ -33,6 +33,15 @@ public abstract class Selectable : Widget
     /// <summary>Interactable, active and enabled.</summary>
     public bool IsInteractive => _interactable && IsActiveAndEnabled;
 
+    public UiColor NormalTint { get; set; } = UiColor.White;
+
+    public UiColor PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    public UiColor DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The tint for its state now, which the host multiplies into the pictures of its object.</summary>
+    public UiColor Tint => !_interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+
     protected internal virtual void PointerDown(in PointerEvent pointer)
     {
     }

@@ -36,6 +36,8 @@ public sealed class TextInput : Selectable
 
     public float FontSize { get; set; } = 32f;
 
+    public TextAlignment Alignment { get; set; } = TextAlignment.Left;
+
     public UiColor TextColor { get; set; } = UiColor.Black;
 
     public UiColor PlaceholderColor { get; set; } = UiColor.Gray;

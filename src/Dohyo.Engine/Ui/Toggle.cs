@@ -5,6 +5,7 @@ public sealed class Toggle : Selectable
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Widget? _checkmark;
 
     public UiEvent<bool> ValueChanged { get; } = new();
 
@@ -13,6 +14,20 @@ public sealed class Toggle : Selectable
     {
         get => _isOn;
         set => SetIsOn(value, notify: true, fromGroup: false);
+    }
+
+    /// <summary>A widget (the tick) that is enabled exactly while the toggle is on.</summary>
+    public Widget? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            if (value is not null)
+            {
+                value.Enabled = _isOn;
+            }
+        }
     }
 
     public ToggleGroup? Group
@@ -58,6 +73,11 @@ public sealed class Toggle : Selectable
         }
 
         _isOn = value;
+        if (_checkmark is { IsAlive: true })
+        {
+            _checkmark.Enabled = value;
+        }
+
         if (value && !fromGroup)
         {
             _group?.TurnedOn(this);

@@ -23,4 +23,7 @@ public readonly record struct UiColor(float R, float G, float B, float A = 1f)
     public static UiColor FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     public UiColor WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>Channel by channel product (a tint applied to a colour).</summary>
+    public static UiColor operator *(UiColor a, UiColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }

@@ -23,6 +23,39 @@ public class WidgetTests
         Assert.True(toggle.IsOn);
     }
 
+    [Fact]
+    public void A_toggles_checkmark_is_shown_exactly_while_it_is_on()
+    {
+        using var ui = new UiFixture();
+        var toggle = ui.Add<Toggle>("sound", 0f, 0f, 50f, 50f);
+        var tick = ui.Add<Picture>("tick", 0f, 0f, 50f, 50f, toggle.SceneObject);
+        toggle.Checkmark = tick;
+        Assert.False(tick.Enabled);
+
+        ui.Tap(25f, 25f);
+        Assert.True(tick.Enabled);
+        toggle.SetIsOnWithoutNotify(false);
+        Assert.False(tick.Enabled);
+    }
+
+    [Fact]
+    public void A_buttons_picture_is_tinted_by_its_pressed_and_disabled_state()
+    {
+        using var ui = new UiFixture();
+        var button = ui.Add<Button>("b", 0f, 0f, 100f, 100f);
+        var face = button.AddComponent<Picture>();
+        face.Color = new UiColor(1f, 0.5f, 0f);
+        button.PressedTint = new UiColor(0.5f, 0.5f, 0.5f);
+        button.DisabledTint = new UiColor(1f, 1f, 1f, 0.25f);
+
+        Assert.Equal(face.Color, face.DrawColor);
+        ui.Ui.PointerDown(new Vector2(50f, 50f));
+        Assert.Equal(new UiColor(0.5f, 0.25f, 0f), face.DrawColor);
+        button.Interactable = false;
+        Assert.Equal(new UiColor(1f, 0.5f, 0f, 0.25f), face.DrawColor);
+        Assert.False(button.IsPressed);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
