@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Dohyo.Engine.Core;
 
 namespace Dohyo.Engine.Preferences;
 
@@ -30,6 +31,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     private readonly Action<string> _log;
+    private GameLog? _gameLog;
     private readonly TimeProvider _clock;
     private readonly List<string> _diagnostics = [];
     private byte[]? _written;
@@ -68,6 +70,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>The user's own data folder for an application (the host's usual choice of folder).</summary>
     public static string UserDataFolder(string application) =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), application);
+
+    /// <summary>
+    /// Sends this store's diagnostics to a game's log as warnings from now on, and replays
+    /// those written before (the store is made before the game whose log it joins).
+    /// </summary>
+    public void AttachLog(GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _gameLog = log;
+        foreach (var message in _diagnostics)
+        {
+            log.Warning(message);
+        }
+    }
 
     /// <summary>Writes the values if the file is behind them.</summary>
     public override void Save()
@@ -381,5 +397,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         _diagnostics.Add(message);
         _log(message);
+        _gameLog?.Warning(message);
     }
 }

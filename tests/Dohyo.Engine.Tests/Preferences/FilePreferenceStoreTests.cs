@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
 using System.Text;
+using Dohyo.Engine.Core;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Timing;
 
@@ -156,6 +157,22 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("TotalCoins", 7);
         Assert.Equal(7, Open().GetInt("TotalCoins"));
         Assert.Single(_log);
+    }
+
+    [Fact]
+    public void The_diagnostic_reaches_the_log_of_the_game_the_store_joins_later()
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(FilePath, "{");
+        var store = Open();
+        using var context = new GameContext(new GameContextOptions { Preferences = store });
+
+        store.AttachLog(context.Log);
+        Directory.CreateDirectory(store.TempPath);
+        store.SetInt("TotalCoins", 1);
+
+        Assert.Equal(2, context.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(FilePath)));
+        Assert.Equal(_log, context.Log.Entries.Select(e => e.Message));
     }
 
     [Fact]
