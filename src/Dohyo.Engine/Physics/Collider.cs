@@ -25,6 +25,13 @@ public abstract class Collider : Component
     /// <summary>The world-space box around the shape as of the last physics step.</summary>
     public (Vector3 Min, Vector3 Max) Bounds => (Shape.Min, Shape.Max);
 
+    /// <summary>
+    /// True while the collider takes part in physics (enabled, on an active object, not
+    /// destroyed). Inside OnTriggerExit it tells an overlap the other collider left by moving
+    /// (true) from one that ended because it was switched off or removed (false).
+    /// </summary>
+    public bool IsInWorld { get; internal set; }
+
     internal int Id { get; set; }
 
     internal WorldShape Shape;

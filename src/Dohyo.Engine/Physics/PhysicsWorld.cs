@@ -121,6 +121,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Add(Collider collider)
     {
         collider.Id = ++_nextId;
+        collider.IsInWorld = true;
         _colliders.Add(collider);
         collider.ComputeShape(out collider.Shape);
         _attachmentsDirty = true;
@@ -129,6 +130,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The collider leaves the world; each overlap it had ends now, reported to both sides.</summary>
     internal void Remove(Collider collider)
     {
+        collider.IsInWorld = false;
         _colliders.Remove(collider);
         for (var i = _overlaps.Count - 1; i >= 0; i--)
         {

@@ -120,6 +120,42 @@ public class TriggerTests
         Assert.Equal(expectedB, pair.ProbeB.Calls);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DestroyCollider)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DestroyObject)]
+    public void An_exit_handler_can_tell_a_collider_that_moved_out_from_one_that_was_removed(Removal? removal)
+    {
+        using var pair = new Pair();
+        var catcher = pair.A.AddComponent<Catcher>();
+        bool? inWorld = null;
+        catcher.Left = c => inWorld = c.IsInWorld;
+        pair.MoveB(-0.8f);
+        switch (removal)
+        {
+            case null:
+                pair.MoveB(1.8f);
+                break;
+            case Removal.DisableCollider:
+                pair.CapsuleB.Enabled = false;
+                break;
+            case Removal.DestroyCollider:
+                Component.Destroy(pair.CapsuleB);
+                break;
+            case Removal.DeactivateObject:
+                pair.B.SetActive(false);
+                break;
+            default:
+                pair.B.Destroy();
+                break;
+        }
+
+        pair.Rig.Run(0.04f);
+        Assert.Equal(removal is null, inWorld);
+    }
+
     [Fact]
     public void Disabling_the_trigger_itself_ends_its_overlaps_and_enabling_it_again_reports_a_new_enter()
     {
@@ -225,6 +261,10 @@ public class TriggerTests
     {
         public Action<Collider>? Seen { get; set; }
 
+        public Action<Collider>? Left { get; set; }
+
         protected internal override void OnTriggerEnter(Collider other) => Seen?.Invoke(other);
+
+        protected internal override void OnTriggerExit(Collider other) => Left?.Invoke(other);
     }
 }
