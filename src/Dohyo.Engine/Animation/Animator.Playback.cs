@@ -110,8 +110,10 @@ public sealed partial class Animator
         for (var i = 0; i < any.Length; i++)
         {
             var transition = any[i];
+            // re-entering the current state needs it to have played since it was entered, so a
+            // held condition restarts it at most once a frame rather than over and over
             if ((fading && !transition.CanInterrupt)
-                || (transition.DestinationIndex == state.Index && !transition.CanTransitionToSelf)
+                || (transition.DestinationIndex == state.Index && (!transition.CanTransitionToSelf || layer.Fresh))
                 || (transition.HasExitTime && layer.Time < transition.ExitTime))
             {
                 continue;
@@ -127,7 +129,7 @@ public sealed partial class Animator
         for (var i = 0; i < own.Length; i++)
         {
             var transition = own[i];
-            if (fading && !transition.CanInterrupt)
+            if ((fading && !transition.CanInterrupt) || (transition.DestinationIndex == state.Index && layer.Fresh))
             {
                 continue;
             }

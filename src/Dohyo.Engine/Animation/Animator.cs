@@ -13,7 +13,7 @@ public sealed partial class Animator : Component
     private bool[] _bools = [];
     private float[] _floats = [];
     private LayerRuntime[] _layers = [];
-    private HashSet<string>? _reported;
+    private HashSet<(string? Name, int Hash, int Kind)>? _reported;
     private AnimationSystem? _system;
     private int _version;
 
@@ -264,8 +264,13 @@ public sealed partial class Animator : Component
 
         if (found < 0)
         {
-            var where = layer < 0 ? "any layer" : $"layer {layer}";
-            ReportOnce($"state:{stateName}:{layer}", $"animator on '{Name}' cannot play '{stateName}': {where} of controller '{_controller?.Name ?? "(none)"}' has no such state");
+            _reported ??= [];
+            if (_reported.Add((stateName, layer, -1)))
+            {
+                var where = layer < 0 ? "any layer" : $"layer {layer}";
+                Context.Log.Error($"animator on '{Name}' cannot play '{stateName}': {where} of controller '{_controller?.Name ?? "(none)"}' has no such state");
+            }
+
             return;
         }
 
@@ -293,7 +298,7 @@ public sealed partial class Animator : Component
             return true;
         }
 
-        ReportUnknownParameter(name, type, index);
+        ReportUnknownParameter(name, 0, type, index);
         return false;
     }
 
@@ -305,14 +310,21 @@ public sealed partial class Animator : Component
             return true;
         }
 
-        ReportUnknownParameter($"#{hash}", type, index);
+        ReportUnknownParameter(null, hash, type, index);
         return false;
     }
 
-    private void ReportUnknownParameter(string name, AnimatorParameterType type, int index)
+    private void ReportUnknownParameter(string? name, int hash, AnimatorParameterType type, int index)
     {
+        _reported ??= [];
+        if (!_reported.Add((name, hash, (int)type)))
+        {
+            return;
+        }
+
         var problem = index < 0 ? "no such parameter" : $"it is a {_controller!.ParameterArray[index].Type}";
-        ReportOnce($"param:{name}:{type}", $"animator on '{Name}': {type} parameter '{name}' not found in controller '{_controller?.Name ?? "(none)"}' ({problem})");
+        var label = name ?? $"#{hash}";
+        Context.Log.Error($"animator on '{Name}': {type} parameter '{label}' not found in controller '{_controller?.Name ?? "(none)"}' ({problem})");
     }
 
     private void WriteBool(int index, bool value)
@@ -340,14 +352,4 @@ public sealed partial class Animator : Component
     }
 
     private bool ValidLayer(int layer) => (uint)layer < (uint)_layers.Length;
-
-    /// <summary>Logs a problem once per animator, so a repeated bad request does not flood the log.</summary>
-    private void ReportOnce(string key, string message)
-    {
-        _reported ??= [];
-        if (_reported.Add(key))
-        {
-            Context.Log.Error(message);
-        }
-    }
 }

@@ -69,6 +69,17 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void A_state_re_entered_by_a_held_condition_starts_one_pass_per_frame_however_long_the_frame()
+    {
+        var clip = new AnimationClip("cheer", 0.5f, false, AnimationEvent.Call(0f, "Start1"));
+        using var rig = new AnimatorRig(OneState(clip, l => l.AddAnyStateTransition("S").IfTrue("go").ToSelf()));
+        rig.Animator.SetBool("go", true);
+        rig.Step(1f, frames: 3);
+        Assert.Equal(["Start1", "Start1", "Start1"], rig.Calls);
+        Assert.Equal(2f, rig.Animator.GetNormalizedTime(), 3);
+    }
+
+    [Fact]
     public void The_state_faded_out_keeps_firing_its_events_until_the_fade_ends()
     {
         var clip = new AnimationClip("punch", 1f, false, AnimationEvent.Call(0.95f, "End1"), AnimationEvent.Call(1f, "Mid"));
