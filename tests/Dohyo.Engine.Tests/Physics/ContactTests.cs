@@ -67,6 +67,33 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(false, 0f, 2.3f, 0f, true)]
+    [InlineData(false, 45f, 2.3f, 0f, false)]
+    [InlineData(false, 45f, 2.3f, 1f, true)]
+    [InlineData(true, 0f, 2.3f, 0f, true)]
+    [InlineData(true, 45f, 2.3f, 0f, false)]
+    [InlineData(true, 45f, 2.3f, 1f, true)]
+    public void A_turned_box_supports_by_its_own_outline(bool boxBody, float turnDegrees, float x, float z, bool falls)
+    {
+        using var rig = new PhysicsRig();
+        rig.Ring!.Transform.Rotation = MathUtil.Euler(0f, turnDegrees, 0f);
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(x, 1.5f, z);
+        var body = ball.AddComponent<Rigidbody>();
+        if (boxBody)
+        {
+            ball.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+        }
+        else
+        {
+            ball.AddComponent<SphereCollider>().Radius = 0.2f;
+        }
+
+        rig.Run(1.5f);
+        Assert.Equal(falls, body.Position.Y < 0f);
+    }
+
+    [Theory]
     [InlineData(1f, 1f)]
     [InlineData(3f, 1f)]
     public void Two_fighters_that_overlap_push_each_other_apart_in_proportion_to_their_mass(float massA, float massB)
