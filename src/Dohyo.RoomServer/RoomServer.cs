@@ -102,6 +102,19 @@ public sealed partial class RoomServer : IDisposable
 
     internal void OnConnectionRequest(ConnectionRequest request)
     {
+        try
+        {
+            Admit(request);
+        }
+        catch (Exception e)
+        {
+            Log?.Invoke($"unexpected fault on a connect request: {e.GetType().Name}: {e.Message}");
+            request.Reject();
+        }
+    }
+
+    private void Admit(ConnectionRequest request)
+    {
         var data = request.Data;
         var parsed = ConnectCodec.DecodeRequest(new ReadOnlyMemory<byte>(data.RawData, data.Position, data.AvailableBytes), _settings.MaxStringLength);
         if (parsed is not { } r)
@@ -171,6 +184,10 @@ public sealed partial class RoomServer : IDisposable
         {
             LeaveCurrentRoom(session, false);
         }
+        catch (Exception e)
+        {
+            Log?.Invoke($"unexpected fault while a peer left: {e.GetType().Name}: {e.Message}");
+        }
         finally
         {
             FlushTouched();
@@ -199,7 +216,7 @@ public sealed partial class RoomServer : IDisposable
         }
         catch (Exception e)
         {
-            Log?.Invoke($"peer {peer.Address}:{peer.Port} dropped after an unexpected fault: {e.GetType().Name}: {e.Message}");
+            Log?.Invoke($"unexpected fault, peer {peer.Address}:{peer.Port} dropped: {e.GetType().Name}: {e.Message}");
             Kick(session, DisconnectCause.DisconnectByServerLogic, "server fault");
         }
         finally
