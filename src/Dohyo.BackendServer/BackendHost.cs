@@ -19,10 +19,10 @@ namespace Dohyo.BackendServer;
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly IAsyncDisposable _store;
+    private readonly IBackendStore _store;
     private readonly HttpClient _providers;
 
-    private BackendHost(WebApplication app, IAsyncDisposable store, HttpClient providers, Uri root, string outbox)
+    private BackendHost(WebApplication app, IBackendStore store, HttpClient providers, Uri root, string outbox)
     {
         _app = app;
         _store = store;
@@ -37,6 +37,9 @@ public sealed class BackendHost : IAsyncDisposable
 
     /// <summary>The base of every endpoint: the log-in is <c>BaseAddress + "api/userlogin"</c>.</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>The store behind the endpoints, for tests and load generators.</summary>
+    internal IBackendStore Store => _store;
 
     /// <summary>Where mails go when no SMTP server is configured.</summary>
     public string OutboxDirectory { get; }
