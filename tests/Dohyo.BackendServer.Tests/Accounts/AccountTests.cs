@@ -1,6 +1,5 @@
 using System.Net;
 using Dohyo.BackendServer.Security;
-using Dohyo.BackendServer.Settings;
 using Dohyo.BackendServer.Tests.Support;
 
 namespace Dohyo.BackendServer.Tests.Accounts;
