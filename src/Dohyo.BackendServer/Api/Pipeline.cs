@@ -1,6 +1,7 @@
 using Dohyo.BackendServer.Limits;
 using Dohyo.BackendServer.Records;
 using Dohyo.BackendServer.Settings;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Dohyo.BackendServer.Api;
 
@@ -15,6 +16,13 @@ internal static class Pipeline
             {
                 if (context.Request.ContentLength > limits.MaxBodyBytes)
                 {
+                    // The server drains the unread body after answering (for a few seconds at most), so the
+                    // client can read the refusal instead of seeing its connection cut mid-upload.
+                    if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+                    {
+                        size.MaxRequestBodySize = null;
+                    }
+
                     await Answers.RefuseAsync(context, "The request is too large.", StatusCodes.Status413PayloadTooLarge);
                     return;
                 }
