@@ -164,7 +164,7 @@ internal sealed partial class BackendApi
         }
 
         var me = session.User;
-        var top = await _store.TopAsync(_settings.LeaderboardSize);
+        var top = await TopAsync();
         var myRank = top.Select((u, i) => (u, i)).FirstOrDefault(x => x.u.Id == me.Id) is { u: not null } found
             ? found.i + 1
             : await _store.RankOfAsync(me);
@@ -176,6 +176,21 @@ internal sealed partial class BackendApi
             Leatherboard = top.Select((u, i) => Entry(u, i + 1, mine: u.Id == me.Id)).ToList(),
         });
     }
+
+    private async Task<IReadOnlyList<UserRow>> TopAsync()
+    {
+        var now = Now;
+        if (_top is { } cached && now - cached.At < _settings.LeaderboardCacheMilliseconds)
+        {
+            return cached.Rows;
+        }
+
+        var rows = await _store.TopAsync(_settings.LeaderboardSize);
+        _top = new TopEntries(now, rows);
+        return rows;
+    }
+
+    private sealed record TopEntries(long At, IReadOnlyList<UserRow> Rows);
 
     // Other players' e-mail addresses and provider ids stay private; a player sees only their own.
     private static LeaderboardEntry Entry(UserRow user, long rank, bool mine) => new()

@@ -31,6 +31,7 @@ internal sealed partial class BackendApi
     private readonly ILogger _logger;
     private readonly TimeZoneInfo _zone;
     private readonly Dictionary<int, CharacterSettings> _catalogue;
+    private volatile TopEntries? _top;
 
     // Password hashing is deliberately slow; at most one per core keeps the other endpoints responsive.
     private readonly SemaphoreSlim _hashGate = new(Environment.ProcessorCount, Environment.ProcessorCount);

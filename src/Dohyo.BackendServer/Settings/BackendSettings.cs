@@ -18,6 +18,9 @@ public sealed class BackendSettings
     /// <summary>Entries answered by the leaderboard.</summary>
     public int LeaderboardSize { get; set; } = 50;
 
+    /// <summary>How long one read of the top entries is served to everyone; 0 reads it for every request.</summary>
+    public int LeaderboardCacheMilliseconds { get; set; } = 1000;
+
     public GuestSettings Guest { get; set; } = new();
 
     public PasswordSettings Passwords { get; set; } = new();

@@ -96,6 +96,22 @@ internal static class Schema
         );
         CREATE INDEX coin_ledger_user ON coin_ledger (user_id);
         """,
+        // The details read runs on every screen; it finds the bonus state on the user row instead of counting claims.
+        """
+        ALTER TABLE users ADD COLUMN bonus_day TEXT NOT NULL DEFAULT '';
+        ALTER TABLE users ADD COLUMN bonus_days {int} NOT NULL DEFAULT 0;
+        UPDATE users SET
+            bonus_days = (SELECT COUNT(*) FROM daily_claims d WHERE d.user_id = users.id),
+            bonus_day = COALESCE((SELECT MAX(day) FROM daily_claims d WHERE d.user_id = users.id), '');
+        """,
+        // Player counts per win total, so a rank adds up a few hundred rows whatever the number of players.
+        """
+        CREATE TABLE win_standings (
+            total_win {int} PRIMARY KEY,
+            users {int} NOT NULL
+        );
+        INSERT INTO win_standings (total_win, users) SELECT total_win, SUM(users) FROM standings GROUP BY total_win;
+        """,
     ];
 
     public static IReadOnlyList<string> For(string primaryKey, string integer) =>

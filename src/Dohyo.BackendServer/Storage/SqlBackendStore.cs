@@ -18,6 +18,14 @@ internal abstract class SqlBackendStore : IBackendStore
 
     protected abstract ValueTask<DbConnection> OpenAsync();
 
+    /// <summary>A command for the text; a store may hand out one it prepared before on the same connection.</summary>
+    protected virtual DbCommand NewCommand(DbConnection connection, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
     /// <summary>Takes whatever lock keeps two starting servers from migrating at once.</summary>
     protected abstract Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction);
 
@@ -73,6 +81,7 @@ internal abstract class SqlBackendStore : IBackendStore
         if (!user.IsGuest)
         {
             await AddToStandingAsync(connection, transaction, 0, 0, 1);
+            await AddToWinStandingAsync(connection, transaction, 0, 1);
         }
 
         await transaction.CommitAsync();
@@ -100,18 +109,15 @@ internal abstract class SqlBackendStore : IBackendStore
     {
         await using var connection = await OpenAsync();
         await using var read = Command(connection, null,
-            $"SELECT {Prefixed("u")}, " +
-            "(SELECT COUNT(*) FROM daily_claims d WHERE d.user_id = u.id AND d.day = @d), " +
-            "(SELECT COUNT(*) FROM daily_claims d WHERE d.user_id = u.id) " +
-            "FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.token_hash = @h",
-            ("h", tokenHash), ("d", today));
+            $"SELECT {Prefixed("u")}, u.bonus_day, u.bonus_days FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.token_hash = @h",
+            ("h", tokenHash));
         await using var reader = await read.ExecuteReaderAsync();
         if (!await reader.ReadAsync())
         {
             return null;
         }
 
-        return new SessionUser(ReadUser(reader), Long(reader, 15) > 0, Long(reader, 16));
+        return new SessionUser(ReadUser(reader), Text(reader, 15) == today, Long(reader, 16));
     }
 
     public async Task<bool> DeleteSessionAsync(string tokenHash)
@@ -188,6 +194,12 @@ internal abstract class SqlBackendStore : IBackendStore
             }
         }
 
+        await using (var mark = Command(connection, transaction, "UPDATE users SET bonus_day = @d, bonus_days = bonus_days + 1 WHERE id = @u",
+            ("d", day), ("u", userId)))
+        {
+            await mark.ExecuteNonQueryAsync();
+        }
+
         var user = await CreditAsync(connection, transaction, userId, amount, "daily_bonus", $"day={day} client_amount={clientAmount}", now, "");
         await transaction.CommitAsync();
         return user;
@@ -201,9 +213,15 @@ internal abstract class SqlBackendStore : IBackendStore
             won ? ", total_match_played = total_match_played + 1, total_win = total_win + 1"
                 : ", total_match_played = total_match_played + 1, total_lose = total_lose + 1");
 
-        // The old bucket has the smaller match count, so every report takes bucket locks in the same order.
+        // Counts are locked in one order everywhere (buckets by match count, then win totals upwards), so
+        // concurrent reports cannot deadlock.
         await AddToStandingAsync(connection, transaction, user.TotalWin - (won ? 1 : 0), user.TotalMatchPlayed - 1, -1);
         await AddToStandingAsync(connection, transaction, user.TotalWin, user.TotalMatchPlayed, 1);
+        if (won)
+        {
+            await AddToWinStandingAsync(connection, transaction, user.TotalWin - 1, -1);
+            await AddToWinStandingAsync(connection, transaction, user.TotalWin, 1);
+        }
         await using (var record = Command(connection, transaction,
             "INSERT INTO match_results (user_id, is_win, coins_claimed, coins_credited, created_at) VALUES (@u, @w, @c, @k, @t)",
             ("u", userId), ("w", won ? 1 : 2), ("c", claimed), ("k", credited), ("t", now)))
@@ -287,11 +305,12 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<long> RankOfAsync(UserRow user)
     {
-        // Players ahead in other (wins, matches) buckets come from the bucket counts; only the user's own
-        // bucket is counted row by row, on the leaderboard index.
+        // Players with more wins come from the per-win counts, those with as many wins and fewer matches from the
+        // (wins, matches) counts; only the user's own bucket is counted row by row, on the leaderboard index.
         await using var connection = await OpenAsync();
         await using var read = Command(connection, null,
-            "SELECT (SELECT COALESCE(SUM(users), 0) FROM standings WHERE total_win > @w OR (total_win = @w AND total_match_played < @m)) + " +
+            "SELECT (SELECT COALESCE(SUM(users), 0) FROM win_standings WHERE total_win > @w) + " +
+            "(SELECT COALESCE(SUM(users), 0) FROM standings WHERE total_win = @w AND total_match_played < @m) + " +
             "(SELECT COUNT(*) FROM users WHERE total_win = @w AND total_match_played = @m AND id < @id AND is_guest = 0)",
             ("w", user.TotalWin), ("m", user.TotalMatchPlayed), ("id", user.Id));
         return 1 + Convert.ToInt64(await read.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
@@ -418,22 +437,28 @@ internal abstract class SqlBackendStore : IBackendStore
         return list;
     }
 
-    protected static async Task RebuildStandingsAsync(DbConnection connection, DbTransaction transaction)
+    protected async Task RebuildStandingsAsync(DbConnection connection, DbTransaction transaction)
     {
         await using (var clear = Command(connection, transaction, "DELETE FROM standings"))
         {
             await clear.ExecuteNonQueryAsync();
         }
 
-        await using var fill = Command(connection, transaction,
-            "INSERT INTO standings (total_win, total_match_played, users) SELECT total_win, total_match_played, COUNT(*) FROM users WHERE is_guest = 0 GROUP BY total_win, total_match_played");
-        await fill.ExecuteNonQueryAsync();
+        foreach (var sql in new[]
+        {
+            "INSERT INTO standings (total_win, total_match_played, users) SELECT total_win, total_match_played, COUNT(*) FROM users WHERE is_guest = 0 GROUP BY total_win, total_match_played",
+            "DELETE FROM win_standings",
+            "INSERT INTO win_standings (total_win, users) SELECT total_win, SUM(users) FROM standings GROUP BY total_win",
+        })
+        {
+            await using var fill = Command(connection, transaction, sql);
+            await fill.ExecuteNonQueryAsync();
+        }
     }
 
-    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    protected DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
+        var command = NewCommand(connection, sql);
         command.Transaction = transaction;
         foreach (var (name, value) in parameters)
         {
@@ -482,7 +507,7 @@ internal abstract class SqlBackendStore : IBackendStore
         return await reader.ReadAsync() ? ReadUser(reader) : null;
     }
 
-    private static async Task<UserRow> CreditAsync(DbConnection connection, DbTransaction transaction, long userId, int amount, string reason,
+    private async Task<UserRow> CreditAsync(DbConnection connection, DbTransaction transaction, long userId, int amount, string reason,
         string detail, long now, string moreChanges)
     {
         UserRow user;
@@ -502,7 +527,7 @@ internal abstract class SqlBackendStore : IBackendStore
         return user;
     }
 
-    private static async Task InsertLedgerAsync(DbConnection connection, DbTransaction transaction, long userId, long delta, long balance,
+    private async Task InsertLedgerAsync(DbConnection connection, DbTransaction transaction, long userId, long delta, long balance,
         string reason, string detail, long now)
     {
         await using var ledger = Command(connection, transaction,
@@ -511,7 +536,15 @@ internal abstract class SqlBackendStore : IBackendStore
         await ledger.ExecuteNonQueryAsync();
     }
 
-    private static async Task AddToStandingAsync(DbConnection connection, DbTransaction transaction, long wins, long matches, int change)
+    private async Task AddToWinStandingAsync(DbConnection connection, DbTransaction transaction, long wins, int change)
+    {
+        await using var upsert = Command(connection, transaction,
+            "INSERT INTO win_standings (total_win, users) VALUES (@w, @c) ON CONFLICT (total_win) DO UPDATE SET users = win_standings.users + excluded.users",
+            ("w", wins), ("c", change));
+        await upsert.ExecuteNonQueryAsync();
+    }
+
+    private async Task AddToStandingAsync(DbConnection connection, DbTransaction transaction, long wins, long matches, int change)
     {
         await using var upsert = Command(connection, transaction,
             "INSERT INTO standings (total_win, total_match_played, users) VALUES (@w, @m, @c) " +

@@ -25,6 +25,7 @@ public abstract class DatabaseFixture : IAsyncLifetime
             Urls = "http://127.0.0.1:0",
         };
         settings.Passwords.Iterations = 1000;
+        settings.LeaderboardCacheMilliseconds = 0;
         settings.Limits.LoginsPerMinute = 100_000;
         settings.Limits.SignupsPerMinute = 100_000;
         settings.Limits.RecoveryPerMinute = 100_000;
