@@ -25,6 +25,8 @@ public sealed class BackendBench : IBenchmark
 
     private static async Task<int> RunAsync(Options options)
     {
+        // The load generator's own collections would show up as server latency.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         var data = Path.Combine(Path.GetTempPath(), $"dohyo-backend-bench-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);
         try

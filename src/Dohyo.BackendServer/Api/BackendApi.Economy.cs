@@ -165,34 +165,41 @@ internal sealed partial class BackendApi
 
         var me = session.User;
         var top = await TopAsync();
-        var myRank = top.Select((u, i) => (u, i)).FirstOrDefault(x => x.u.Id == me.Id) is { u: not null } found
-            ? found.i + 1
-            : await _store.RankOfAsync(me);
-        await Answers.WriteAsync(context, new Leaderboard
-        {
-            Success = true,
-            Msg = "",
-            Myleatherboard = Entry(me, myRank, mine: true),
-            Leatherboard = top.Select((u, i) => Entry(u, i + 1, mine: u.Id == me.Id)).ToList(),
-        });
+        var myRank = top.Ranks.TryGetValue(me.Id, out var place) ? place : await _store.RankOfAsync(me);
+
+        // The table is the same for every caller, so it is written once per refresh and copied into each answer.
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await using var writer = new System.Text.Json.Utf8JsonWriter(context.Response.BodyWriter);
+        writer.WriteStartObject();
+        writer.WriteBoolean("success", true);
+        writer.WriteString("msg", "");
+        writer.WritePropertyName("myleatherboard");
+        System.Text.Json.JsonSerializer.Serialize(writer, Entry(me, myRank, mine: true), BackendJsonContext.Default.LeaderboardEntry);
+        writer.WritePropertyName("leatherboard");
+        writer.WriteRawValue(top.Json, skipInputValidation: true);
+        writer.WriteEndObject();
+        await writer.FlushAsync(context.RequestAborted);
     }
 
-    private async Task<IReadOnlyList<UserRow>> TopAsync()
+    private async Task<TopEntries> TopAsync()
     {
         var now = Now;
         if (_top is { } cached && now - cached.At < _settings.LeaderboardCacheMilliseconds)
         {
-            return cached.Rows;
+            return cached;
         }
 
         var rows = await _store.TopAsync(_settings.LeaderboardSize);
-        _top = new TopEntries(now, rows);
-        return rows;
+        var entries = rows.Select((u, i) => Entry(u, i + 1, mine: false)).ToList();
+        var top = new TopEntries(now, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries, BackendJsonContext.Default.ListLeaderboardEntry),
+            rows.Select((u, i) => (u.Id, Rank: (long)i + 1)).ToDictionary(x => x.Id, x => x.Rank));
+        _top = top;
+        return top;
     }
 
-    private sealed record TopEntries(long At, IReadOnlyList<UserRow> Rows);
+    private sealed record TopEntries(long At, byte[] Json, Dictionary<long, long> Ranks);
 
-    // Other players' e-mail addresses and provider ids stay private; a player sees only their own.
+    // Other players' e-mail addresses and provider ids stay private; a player sees only their own, in their own entry.
     private static LeaderboardEntry Entry(UserRow user, long rank, bool mine) => new()
     {
         Id = Int(user.Id),

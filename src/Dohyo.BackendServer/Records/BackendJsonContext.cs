@@ -18,4 +18,6 @@ namespace Dohyo.BackendServer.Records;
 [JsonSerializable(typeof(Leaderboard))]
 [JsonSerializable(typeof(GuestLogout))]
 [JsonSerializable(typeof(HealthAnswer))]
+[JsonSerializable(typeof(LeaderboardEntry))]
+[JsonSerializable(typeof(List<LeaderboardEntry>))]
 internal sealed partial class BackendJsonContext : JsonSerializerContext;
