@@ -13,7 +13,18 @@ catch (Exception e) when (e is InvalidOperationException or FormatException or I
     return 2;
 }
 
-await using var backend = await BackendHost.StartAsync(settings);
+BackendHost backend;
+try
+{
+    backend = await BackendHost.StartAsync(settings);
+}
+catch (Exception e) when (e is InvalidOperationException or IOException or System.Data.Common.DbException or System.Net.Sockets.SocketException)
+{
+    Console.Error.WriteLine($"dohyo-backend: cannot start: {e.Message}");
+    return 1;
+}
+
+await using var running = backend;
 Console.WriteLine($"dohyo-backend: serving {backend.BaseAddress}");
 await backend.WaitForShutdownAsync();
 return 0;

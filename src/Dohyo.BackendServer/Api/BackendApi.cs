@@ -71,6 +71,11 @@ internal sealed partial class BackendApi
             await _store.CreateUserAsync(new NewUser(guest.FullName, guest.Email, key, _hasher.Hash(guest.Password), "guest", "", null, true, Now));
             _logger.LogInformation("guest account created");
         }
+        else if (!existing.IsGuest)
+        {
+            // Taking over a player's account with a password that ships in every game would hand it to anyone.
+            throw new InvalidOperationException("Guest:Email belongs to a registered account; choose another guest address.");
+        }
         else if (existing.PasswordHash is null || !_hasher.Verify(guest.Password, existing.PasswordHash))
         {
             await _store.SetPasswordAsync(existing.Id, _hasher.Hash(guest.Password), endSessions: false);

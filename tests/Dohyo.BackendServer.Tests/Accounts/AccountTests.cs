@@ -214,4 +214,16 @@ public abstract class AccountTests<TDatabase>(TDatabase database) : BackendTestB
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal("ok", answer.Text("status"));
     }
+
+    [DbFact]
+    public async Task A_guest_address_that_belongs_to_a_player_stops_the_start_and_the_player_keeps_the_account()
+    {
+        var (email, session) = await Api.NewPlayerAsync(password: "password1");
+        Settings.Guest.Email = email;
+        await Assert.ThrowsAsync<InvalidOperationException>(StartAsync);
+        Settings.Guest.Email = new Dohyo.BackendServer.Settings.GuestSettings().Email;
+        await StartAsync();
+        await Api.LoginAsync(email, "password1");
+        (await Api.DetailsAsync(session)).Ok();
+    }
 }
