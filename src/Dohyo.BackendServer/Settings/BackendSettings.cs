@@ -66,6 +66,11 @@ public sealed class BackendSettings
             throw new InvalidOperationException("Economy amounts must not be negative.");
         }
 
+        if (LeaderboardSize < 1 || LeaderboardCacheMilliseconds < 0)
+        {
+            throw new InvalidOperationException("LeaderboardSize must be at least 1 and LeaderboardCacheMilliseconds not negative.");
+        }
+
         _ = TimeZoneInfo.FindSystemTimeZoneById(TimeZone);
     }
 }
