@@ -7,7 +7,7 @@ internal static class Answers
     public static Task WriteAsync(HttpContext context, IAnswer answer, int status = StatusCodes.Status200OK)
     {
         context.Response.StatusCode = status;
-        var type = BackendJsonContext.Default.GetTypeInfo(answer.GetType())
+        var type = BackendJsonContext.Answers.GetTypeInfo(answer.GetType())
             ?? throw new InvalidOperationException($"{answer.GetType().Name} is not in the JSON context");
         return context.Response.WriteAsJsonAsync(answer, type, contentType: null, context.RequestAborted);
     }

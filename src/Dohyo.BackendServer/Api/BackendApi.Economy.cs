@@ -169,12 +169,13 @@ internal sealed partial class BackendApi
 
         // The table is the same for every caller, so it is written once per refresh and copied into each answer.
         context.Response.ContentType = "application/json; charset=utf-8";
-        await using var writer = new System.Text.Json.Utf8JsonWriter(context.Response.BodyWriter);
+        await using var writer = new System.Text.Json.Utf8JsonWriter(context.Response.BodyWriter,
+            new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         writer.WriteStartObject();
         writer.WriteBoolean("success", true);
         writer.WriteString("msg", "");
         writer.WritePropertyName("myleatherboard");
-        System.Text.Json.JsonSerializer.Serialize(writer, Entry(me, myRank, mine: true), BackendJsonContext.Default.LeaderboardEntry);
+        System.Text.Json.JsonSerializer.Serialize(writer, Entry(me, myRank, mine: true), BackendJsonContext.Answers.LeaderboardEntry);
         writer.WritePropertyName("leatherboard");
         writer.WriteRawValue(top.Json, skipInputValidation: true);
         writer.WriteEndObject();
@@ -191,7 +192,7 @@ internal sealed partial class BackendApi
 
         var rows = await _store.TopAsync(_settings.LeaderboardSize);
         var entries = rows.Select((u, i) => Entry(u, i + 1, mine: false)).ToList();
-        var top = new TopEntries(now, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries, BackendJsonContext.Default.ListLeaderboardEntry),
+        var top = new TopEntries(now, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries, BackendJsonContext.Answers.ListLeaderboardEntry),
             rows.Select((u, i) => (u.Id, Rank: (long)i + 1)).ToDictionary(x => x.Id, x => x.Rank));
         _top = top;
         return top;

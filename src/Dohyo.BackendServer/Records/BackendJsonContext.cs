@@ -20,4 +20,12 @@ namespace Dohyo.BackendServer.Records;
 [JsonSerializable(typeof(HealthAnswer))]
 [JsonSerializable(typeof(LeaderboardEntry))]
 [JsonSerializable(typeof(List<LeaderboardEntry>))]
-internal sealed partial class BackendJsonContext : JsonSerializerContext;
+internal sealed partial class BackendJsonContext : JsonSerializerContext
+{
+    /// <summary>The context answers are written with: messages keep their apostrophes instead of \u0027.</summary>
+    public static BackendJsonContext Answers { get; } = new(new System.Text.Json.JsonSerializerOptions
+    {
+        PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.SnakeCaseLower,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+}
