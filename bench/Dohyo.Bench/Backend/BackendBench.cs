@@ -114,7 +114,8 @@ public sealed class BackendBench : IBenchmark
         var start = DateTimeOffset.UtcNow.AddYears(-1).ToUnixTimeMilliseconds();
         for (var i = 1; i <= count; i++)
         {
-            var matches = random.Next(0, 200);
+            // A third of the accounts never played, like players who tried the game once.
+            var matches = random.Next(3) == 0 ? 0 : random.Next(1, 200);
             var wins = random.Next(0, matches + 1);
             yield return new SeedUser($"Player {i}", $"player{i}@bench.dohyo.local", random.Next(0, 5000), wins, matches, start + i);
         }

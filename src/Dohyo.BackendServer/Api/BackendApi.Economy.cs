@@ -191,9 +191,17 @@ internal sealed partial class BackendApi
         }
 
         var rows = await _store.TopAsync(_settings.LeaderboardSize);
-        var entries = rows.Select((u, i) => Entry(u, i + 1, mine: false)).ToList();
-        var top = new TopEntries(now, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries, BackendJsonContext.Answers.ListLeaderboardEntry),
-            rows.Select((u, i) => (u.Id, Rank: (long)i + 1)).ToDictionary(x => x.Id, x => x.Rank));
+        var ranks = new Dictionary<long, long>(rows.Count);
+        var entries = new List<LeaderboardEntry>(rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var level = i > 0 && rows[i].TotalWin == rows[i - 1].TotalWin && rows[i].TotalMatchPlayed == rows[i - 1].TotalMatchPlayed;
+            var rank = level ? ranks[rows[i - 1].Id] : i + 1;
+            ranks[rows[i].Id] = rank;
+            entries.Add(Entry(rows[i], rank, mine: false));
+        }
+
+        var top = new TopEntries(now, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries, BackendJsonContext.Answers.ListLeaderboardEntry), ranks);
         _top = top;
         return top;
     }

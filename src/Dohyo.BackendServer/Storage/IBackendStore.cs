@@ -41,7 +41,10 @@ internal interface IBackendStore : IAsyncDisposable
     /// <summary>The best players, the shared guest account left out: most wins, then fewest matches played, then earliest account.</summary>
     Task<IReadOnlyList<UserRow>> TopAsync(int count);
 
-    /// <summary>The user's place in the order of <see cref="TopAsync"/>, from 1.</summary>
+    /// <summary>
+    /// The user's place, from 1: one more than the players ahead on wins and matches. Players level on both
+    /// share a place (the table lists them by account age).
+    /// </summary>
     Task<long> RankOfAsync(UserRow user);
 
     /// <summary>Replaces any earlier code of the user.</summary>

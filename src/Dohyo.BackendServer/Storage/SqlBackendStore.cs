@@ -305,14 +305,13 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<long> RankOfAsync(UserRow user)
     {
-        // Players with more wins come from the per-win counts, those with as many wins and fewer matches from the
-        // (wins, matches) counts; only the user's own bucket is counted row by row, on the leaderboard index.
+        // Adds up a few hundred counts, whatever the number of players: those with more wins, then those
+        // with as many wins and fewer matches.
         await using var connection = await OpenAsync();
         await using var read = Command(connection, null,
             "SELECT (SELECT COALESCE(SUM(users), 0) FROM win_standings WHERE total_win > @w) + " +
-            "(SELECT COALESCE(SUM(users), 0) FROM standings WHERE total_win = @w AND total_match_played < @m) + " +
-            "(SELECT COUNT(*) FROM users WHERE total_win = @w AND total_match_played = @m AND id < @id AND is_guest = 0)",
-            ("w", user.TotalWin), ("m", user.TotalMatchPlayed), ("id", user.Id));
+            "(SELECT COALESCE(SUM(users), 0) FROM standings WHERE total_win = @w AND total_match_played < @m)",
+            ("w", user.TotalWin), ("m", user.TotalMatchPlayed));
         return 1 + Convert.ToInt64(await read.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 

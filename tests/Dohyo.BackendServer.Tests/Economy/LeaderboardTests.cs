@@ -21,7 +21,7 @@ public abstract class LeaderboardTests<TDatabase>(TDatabase database) : BackendT
     }
 
     [DbFact]
-    public async Task The_table_orders_by_wins_then_fewer_matches_then_earliest_account_and_ranks_everyone()
+    public async Task The_table_orders_by_wins_then_fewer_matches_then_earliest_account_and_level_players_share_a_place()
     {
         var a = await PlayerAsync("A", 3, 0);
         var b = await PlayerAsync("B", 3, 1);
@@ -33,7 +33,8 @@ public abstract class LeaderboardTests<TDatabase>(TDatabase database) : BackendT
         var board = (await Api.PostAsync("api/leatherboard", d)).Ok();
         var rows = board.Json.GetProperty("leatherboard").EnumerateArray().ToList();
         Assert.Equal(["A", "C", "B"], rows.Select(r => r.GetProperty("full_name").GetString()));
-        Assert.Equal([1, 2, 3], rows.Select(r => r.GetProperty("rank").GetInt32()));
+        // A and C are level on wins and matches: they share first place, listed by account age.
+        Assert.Equal([1, 1, 3], rows.Select(r => r.GetProperty("rank").GetInt32()));
         Assert.Equal([3, 3, 4], rows.Select(r => r.GetProperty("total_match_played").GetInt32()));
         Assert.All(rows, r => Assert.Equal("", r.GetProperty("email").GetString()));
 
@@ -43,6 +44,8 @@ public abstract class LeaderboardTests<TDatabase>(TDatabase database) : BackendT
         Assert.EndsWith("@example.com", mine.GetProperty("email").GetString(), StringComparison.Ordinal);
         Assert.Equal(5, (await Api.PostAsync("api/leatherboard", e)).Ok().Int("myleatherboard.rank"));
         Assert.Equal(1, (await Api.PostAsync("api/leatherboard", a)).Ok().Int("myleatherboard.rank"));
+        Assert.Equal(1, (await Api.PostAsync("api/leatherboard", c)).Ok().Int("myleatherboard.rank"));
+        Assert.Equal(3, (await Api.PostAsync("api/leatherboard", b)).Ok().Int("myleatherboard.rank"));
 
         // Three more wins take D to the top; the others move down by one.
         for (var i = 0; i < 3; i++)
