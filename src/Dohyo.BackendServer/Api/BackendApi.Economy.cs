@@ -165,7 +165,9 @@ internal sealed partial class BackendApi
 
         var me = session.User;
         var top = await TopAsync();
-        var myRank = top.Ranks.TryGetValue(me.Id, out var place) ? place : await _store.RankOfAsync(me);
+        var myRank = top.Ranks.TryGetValue(me.Id, out var place) ? place
+            : top.Standings is { } standings ? standings.RankOf(me.TotalWin, me.TotalMatchPlayed)
+            : await _store.RankOfAsync(me);
 
         // The table is the same for every caller, so it is written once per refresh and copied into each answer.
         context.Response.ContentType = "application/json; charset=utf-8";
@@ -201,12 +203,14 @@ internal sealed partial class BackendApi
             entries.Add(Entry(rows[i], rank, mine: false));
         }
 
-        var top = new TopEntries(now, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries, BackendJsonContext.Answers.ListLeaderboardEntry), ranks);
+        // While the table is served from memory, places are counted from a copy of the standings taken with it.
+        var standings = _settings.LeaderboardCacheMilliseconds > 0 ? new StandingsSnapshot(await _store.StandingsAsync()) : null;
+        var top = new TopEntries(now, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries, BackendJsonContext.Answers.ListLeaderboardEntry), ranks, standings);
         _top = top;
         return top;
     }
 
-    private sealed record TopEntries(long At, byte[] Json, Dictionary<long, long> Ranks);
+    private sealed record TopEntries(long At, byte[] Json, Dictionary<long, long> Ranks, StandingsSnapshot? Standings);
 
     // Other players' e-mail addresses and provider ids stay private; a player sees only their own, in their own entry.
     private static LeaderboardEntry Entry(UserRow user, long rank, bool mine) => new()

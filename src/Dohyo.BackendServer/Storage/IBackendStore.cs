@@ -47,6 +47,9 @@ internal interface IBackendStore : IAsyncDisposable
     /// </summary>
     Task<long> RankOfAsync(UserRow user);
 
+    /// <summary>Player counts per (wins, matches), best first: more wins, then fewer matches.</summary>
+    Task<IReadOnlyList<(long Wins, long Matches, long Users)>> StandingsAsync();
+
     /// <summary>Replaces any earlier code of the user.</summary>
     Task SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt);
 

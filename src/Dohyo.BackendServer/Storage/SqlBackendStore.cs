@@ -315,6 +315,21 @@ internal abstract class SqlBackendStore : IBackendStore
         return 1 + Convert.ToInt64(await read.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    public async Task<IReadOnlyList<(long Wins, long Matches, long Users)>> StandingsAsync()
+    {
+        await using var connection = await OpenAsync();
+        await using var read = Command(connection, null,
+            "SELECT total_win, total_match_played, users FROM standings WHERE users <> 0 ORDER BY total_win DESC, total_match_played ASC");
+        await using var reader = await read.ExecuteReaderAsync();
+        var list = new List<(long, long, long)>();
+        while (await reader.ReadAsync())
+        {
+            list.Add((Long(reader, 0), Long(reader, 1), Long(reader, 2)));
+        }
+
+        return list;
+    }
+
     public async Task SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt)
     {
         await using var connection = await OpenAsync();
