@@ -66,8 +66,9 @@ public sealed class BackendBench : IBenchmark
                     Content = new FormUrlEncodedContent([KeyValuePair.Create("username", accounts[client % accounts.Count]), KeyValuePair.Create("password", "bench-password")]),
                 });
             var hashes = HashesPerSecondPerCore();
-            Console.WriteLine($"backend: password hash PBKDF2-SHA256 {PasswordSettings.ProductionIterations} iterations: {hashes:F1} hashes/s on one core; " +
-                $"log-in {login.Rate:F0}/s on {Environment.ProcessorCount} cores");
+            Console.WriteLine(FormattableString.Invariant(
+                $"backend: password hash PBKDF2-SHA256 {PasswordSettings.ProductionIterations} iterations: {hashes:F1} hashes/s on one core; ") +
+                FormattableString.Invariant($"log-in {login.Rate:F0}/s on {Environment.ProcessorCount} cores = {login.Rate / (hashes * Environment.ProcessorCount):P0} of their hash rate"));
 
             var ratio = details.Rate / health.Rate;
             Console.WriteLine(FormattableString.Invariant(
