@@ -43,20 +43,31 @@ public sealed class BackendBench : IBenchmark
             })
             { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
 
-            var health = await MeasureAsync("health (trivial)", http, options.Clients, options.Seconds,
-                _ => new HttpRequestMessage(HttpMethod.Get, new Uri(server.BaseAddress, "/health")));
-            var details = await MeasureAsync("api/userdetails", http, options.Clients, options.Seconds, client =>
+            HttpRequestMessage Health(int client) => new(HttpMethod.Get, new Uri(server.BaseAddress, "/health"));
+            HttpRequestMessage Details(int client)
             {
                 var request = new HttpRequestMessage(HttpMethod.Get, "api/userdetails");
                 request.Headers.TryAddWithoutValidation("Authorizations", sessions[client % sessions.Count]);
                 return request;
-            });
-            var board = await MeasureAsync("api/leatherboard", http, options.Clients, options.Seconds, client =>
+            }
+
+            HttpRequestMessage Board(int client)
             {
                 var request = new HttpRequestMessage(HttpMethod.Post, "api/leatherboard") { Content = new ByteArrayContent([]) };
                 request.Headers.TryAddWithoutValidation("Authorizations", sessions[client % sessions.Count]);
                 return request;
+            }
+
+            // A fresh server compiles its hot paths in the first seconds; no endpoint should be measured during that.
+            await MeasureAsync("warm-up, all three", http, options.Clients, 2, client => (client % 3) switch
+            {
+                0 => Health(client),
+                1 => Details(client),
+                _ => Board(client),
             });
+            var health = await MeasureAsync("health (trivial)", http, options.Clients, options.Seconds, Health);
+            var details = await MeasureAsync("api/userdetails", http, options.Clients, options.Seconds, Details);
+            var board = await MeasureAsync("api/leatherboard", http, options.Clients, options.Seconds, Board);
 
             var accounts = await SignUpAsync(http, Math.Min(16, options.Clients));
             var loginClients = Math.Min(options.Clients, Environment.ProcessorCount * 2);
