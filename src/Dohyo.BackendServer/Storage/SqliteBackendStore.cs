@@ -16,6 +16,7 @@ internal sealed class SqliteBackendStore : SqlBackendStore
 
     private readonly string _connectionString;
     private readonly ConcurrentBag<PooledConnection> _idle = [];
+    private int _idleCount;
     private volatile bool _disposed;
 
     public SqliteBackendStore(string path)
@@ -41,6 +42,7 @@ internal sealed class SqliteBackendStore : SqlBackendStore
     {
         if (_idle.TryTake(out var idle))
         {
+            Interlocked.Decrement(ref _idleCount);
             return idle;
         }
 
@@ -68,8 +70,10 @@ internal sealed class SqliteBackendStore : SqlBackendStore
 
     private bool Return(PooledConnection connection)
     {
-        if (_disposed || _idle.Count >= MaxIdle)
+        // ConcurrentBag.Count locks the whole bag, so the pool keeps its own count.
+        if (_disposed || Interlocked.Increment(ref _idleCount) > MaxIdle)
         {
+            Interlocked.Decrement(ref _idleCount);
             return false;
         }
 
