@@ -176,12 +176,20 @@ public sealed class BackendBench : IBenchmark
         var workers = Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
         {
             var mine = latencies[client] = new List<double>(4096);
+            var sink = new byte[16 * 1024];
             while (clock.Elapsed < warmUp + measured)
             {
                 using var message = request(client);
                 var started = Stopwatch.GetTimestamp();
-                using var response = await http.SendAsync(message);
-                await response.Content.ReadAsByteArrayAsync();
+                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead);
+                // Read the whole body into one reused buffer, so the client's own garbage does not become latency.
+                await using (var body = await response.Content.ReadAsStreamAsync())
+                {
+                    while (await body.ReadAsync(sink) > 0)
+                    {
+                    }
+                }
+
                 var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 if (response.StatusCode != HttpStatusCode.OK)
                 {
