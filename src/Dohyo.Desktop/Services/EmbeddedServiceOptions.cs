@@ -1,0 +1,18 @@
+namespace Dohyo.Desktop.Services;
+
+/// <summary>Where the game's services are, or where the embedded ones keep their data.</summary>
+public sealed record EmbeddedServiceOptions
+{
+    /// <summary>The user's data folder; the embedded backend keeps its database under "backend".</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>A backend to use instead of the embedded one (base address ending in "v1/").</summary>
+    public Uri? BackendAddress { get; init; }
+
+    /// <summary>A room service ("host:port") to use instead of the embedded one.</summary>
+    public string? RoomServiceAddress { get; init; }
+
+    public int BackendPort { get; init; } = EmbeddedServices.DefaultBackendPort;
+
+    public int RoomsPort { get; init; } = EmbeddedServices.DefaultRoomsPort;
+}

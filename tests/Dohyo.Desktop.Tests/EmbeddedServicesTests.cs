@@ -1,0 +1,83 @@
+using System.Net;
+using System.Net.Sockets;
+using Dohyo.Desktop.Services;
+using Dohyo.Rooms;
+
+namespace Dohyo.Desktop.Tests;
+
+public sealed class EmbeddedServicesTests : IDisposable
+{
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("dohyo-services-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    private EmbeddedServiceOptions Options() => new()
+    {
+        DataFolder = _data.FullName,
+        BackendPort = FreePort(SocketType.Stream, ProtocolType.Tcp),
+        RoomsPort = FreePort(SocketType.Dgram, ProtocolType.Udp),
+    };
+
+    [Fact]
+    public async Task The_first_game_starts_both_services_and_a_second_one_joins_them()
+    {
+        var options = Options();
+        await using var first = await EmbeddedServices.StartAsync(options, TextWriter.Null);
+        Assert.True(first.RunsBackend);
+        Assert.True(first.RunsRoomService);
+        Assert.EndsWith("v1/", first.BackendAddress.AbsoluteUri, StringComparison.Ordinal);
+
+        using (var http = new HttpClient())
+        {
+            var health = await http.GetAsync(new Uri(first.BackendAddress, "../health"));
+            Assert.True(health.IsSuccessStatusCode);
+        }
+
+        await using var second = await EmbeddedServices.StartAsync(options, TextWriter.Null);
+        Assert.False(second.RunsBackend);
+        Assert.False(second.RunsRoomService);
+        Assert.Equal(first.BackendAddress, second.BackendAddress);
+        Assert.Equal(first.RoomServiceAddress, second.RoomServiceAddress);
+
+        // the shared room service really answers
+        using var client = new RoomClient();
+        var (host, port) = (first.RoomServiceAddress.Split(':')[0], int.Parse(first.RoomServiceAddress.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(client.Connect(host, port));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (client.State != ClientState.ConnectedToMaster && DateTime.UtcNow < deadline)
+        {
+            client.Service();
+            await Task.Delay(5);
+        }
+
+        Assert.Equal(ClientState.ConnectedToMaster, client.State);
+    }
+
+    [Fact]
+    public async Task Configured_addresses_are_used_as_they_are_and_nothing_is_started()
+    {
+        var options = Options() with { BackendAddress = new Uri("http://127.0.0.1:9/v1/"), RoomServiceAddress = "127.0.0.1:9" };
+        await using var services = await EmbeddedServices.StartAsync(options, TextWriter.Null);
+        Assert.False(services.RunsBackend);
+        Assert.False(services.RunsRoomService);
+        Assert.Equal("127.0.0.1:9", services.RoomServiceAddress);
+    }
+
+    [Fact]
+    public async Task A_default_port_held_by_something_else_moves_the_backend_to_a_free_port()
+    {
+        var options = Options();
+        using var squatter = new TcpListener(IPAddress.Loopback, options.BackendPort);
+        squatter.Start();
+        await using var services = await EmbeddedServices.StartAsync(options, TextWriter.Null);
+        Assert.True(services.RunsBackend);
+        Assert.NotEqual(options.BackendPort, services.BackendAddress.Port);
+    }
+
+    private static int FreePort(SocketType type, ProtocolType protocol)
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, type, protocol);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+}
