@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Dohyo.Desktop.Audio;
+using Dohyo.Desktop.Graphics;
+using Dohyo.Desktop.Input;
+using Dohyo.Desktop.Ui;
+using Raylib_cs;
+
+namespace Dohyo.Desktop.Host;
+
+/// <summary>
+/// The window: opens it, runs the frame loop (input, game step, 3D pass, overlay), and closes everything in
+/// order. In screenshot and benchmark mode the game runs on a manual clock of exactly 1/60 s per frame.
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly HostOptions _options;
+    private readonly Action<string> _log;
+
+    public DesktopHost(HostOptions options, Action<string> log)
+    {
+        _options = options;
+        _log = log;
+    }
+
+    public static string AssetFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>Runs until the window closes or the screenshot or benchmark is done; returns the exit code.</summary>
+    public int Run(Func<HostServices, IHostedGame> createGame)
+    {
+        RaylibLog.Install(_log);
+        var offscreen = _options.ScreenshotFile is not null || _options.BenchFrames > 0;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!offscreen)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (WantsMsaa())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Dohyo");
+        if (!Raylib.IsWindowReady())
+        {
+            _log("window: could not open a window (is there a display?)");
+            return 3;
+        }
+
+        Raylib.SetWindowMinSize(HostOptions.MinimumSide, HostOptions.MinimumSide);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(offscreen ? 0 : 60);
+        _log($"render: {RaylibLog.Renderer ?? "unknown renderer"}{((flags & ConfigFlags.Msaa4xHint) != 0 ? ", 4x MSAA" : string.Empty)}");
+
+        var audio = AudioOutput.Open(_log);
+        var fonts = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans-Bold.ttf"), _log);
+        var renderer = new SceneRenderer(Path.Combine(AssetFolder, "Shaders"), _log);
+        _log($"render: {renderer.ShaderSummary}");
+        var painter = new UiPainter(fonts);
+        var reader = new InputReader(KeyMap.Default);
+        var input = new InputFrame();
+        var scene = new FrameScene();
+        var exitCode = 0;
+        try
+        {
+            using var game = createGame(new HostServices(audio, reader.Map, _log));
+            try
+            {
+                if (_options.ScreenshotFile is { } file)
+                {
+                    exitCode = Screenshot(game, renderer, painter, scene, input, file);
+                }
+                else if (_options.BenchFrames > 0)
+                {
+                    exitCode = Bench(game, renderer, painter, scene, input);
+                }
+                else
+                {
+                    Play(game, renderer, painter, scene, input, reader);
+                }
+            }
+            finally
+            {
+                game.Quit();
+            }
+        }
+        finally
+        {
+            // GPU and audio resources go before the window and its GL context do
+            renderer.Dispose();
+            fonts.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>4× MSAA on a GPU; none on Mesa's software renderers, where it costs a fifth of the frame.</summary>
+    private static bool WantsMsaa()
+    {
+        static bool Is(string name, params string[] values) =>
+            Environment.GetEnvironmentVariable(name) is { } v && values.Contains(v.Trim(), StringComparer.OrdinalIgnoreCase);
+        return !(Is("LIBGL_ALWAYS_SOFTWARE", "1", "true", "yes")
+            || Is("GALLIUM_DRIVER", "llvmpipe", "softpipe")
+            || Is("DOHYO_MSAA", "0", "off", "false", "no"));
+    }
+
+    private static void Play(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input, InputReader reader)
+    {
+        while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+        {
+            // a long stall (window dragged, debugger) must not turn into one giant physics step
+            var dt = Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.1);
+            reader.Read(input, game is ITextFocus focus && focus.TextFocused);
+            game.Step(dt, input);
+            DrawFrame(game, renderer, painter, scene);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private int Screenshot(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input, string file)
+    {
+        var frames = Math.Max(1, (int)Math.Ceiling((_options.ScreenshotAfter / FrameSeconds) - 1e-9));
+        input.Clear();
+        for (var i = 0; i < frames; i++)
+        {
+            game.Step(FrameSeconds, input);
+
+            // the window must keep answering its event queue while the clock runs
+            if (i % 30 == 0)
+            {
+                Raylib.PollInputEvents();
+            }
+        }
+
+        DrawFrame(game, renderer, painter, scene);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, file))
+            {
+                _log($"screenshot: could not write {file}");
+                return 4;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"screenshot: could not write {file}: {e.Message}");
+            return 4;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        _log(string.Create(CultureInfo.InvariantCulture, $"screenshot: {file} ({image.Width}x{image.Height}, {frames * FrameSeconds:0.###} s of game time, {renderer.DrawCalls} draw calls)"));
+        return 0;
+    }
+
+    private int Bench(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input)
+    {
+        input.Clear();
+
+        // warm-up: meshes, fonts and shaders load on the first frames and must not count
+        for (var i = 0; i < 30; i++)
+        {
+            game.Step(FrameSeconds, input);
+            DrawFrame(game, renderer, painter, scene);
+            Raylib.EndDrawing();
+        }
+
+        var frames = _options.BenchFrames;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            game.Step(FrameSeconds, input);
+            DrawFrame(game, renderer, painter, scene);
+            Raylib.EndDrawing();
+        }
+
+        clock.Stop();
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var fps = frames / clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} draw_calls={renderer.DrawCalls} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
+        return 0;
+    }
+
+    private static void DrawFrame(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        scene.Clear();
+        game.Collect(scene);
+        Raylib.BeginDrawing();
+        var bg = scene.Background;
+        Raylib.ClearBackground(SceneRenderer.ToColor(new Vector4(bg, 1f)));
+        renderer.Draw(scene, width, height);
+        game.DrawOverlay(painter);
+    }
+}
