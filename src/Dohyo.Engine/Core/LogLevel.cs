@@ -1,0 +1,8 @@
+namespace Dohyo.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Dohyo.Engine.Routines;
+
+public sealed class EndOfFrameWait
+{
+    internal EndOfFrameWait()
+    {
+    }
+}

@@ -1,0 +1,23 @@
+namespace Dohyo.Engine.Routines;
+
+/// <summary>
+/// What a routine yields. Wait objects hold only their length, so one instance can be cached
+/// and yielded again and again; <c>yield return null</c> waits one frame.
+/// </summary>
+public static class Wait
+{
+    /// <summary>Goes on after the frame's late updates.</summary>
+    public static readonly EndOfFrameWait EndOfFrame = new();
+
+    /// <summary>Waits this many seconds of game time (stretched by the time scale; frozen at 0).</summary>
+    public static SecondsWait Seconds(float seconds) => new(seconds, realTime: false);
+
+    /// <summary>Waits this many seconds of real time, whatever the time scale.</summary>
+    public static SecondsWait RealSeconds(float seconds) => new(seconds, realTime: true);
+
+    /// <summary>Goes on in the first frame in which the condition holds.</summary>
+    public static UntilWait Until(Func<bool> condition) => new(condition, expected: true);
+
+    /// <summary>Goes on in the first frame in which the condition no longer holds.</summary>
+    public static UntilWait While(Func<bool> condition) => new(condition, expected: false);
+}

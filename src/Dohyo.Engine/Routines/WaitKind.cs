@@ -1,0 +1,13 @@
+namespace Dohyo.Engine.Routines;
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameTime,
+    RealTime,
+    EndOfFrame,
+    Condition,
+    Routine,
+    Task,
+    External,
+}

@@ -1,0 +1,178 @@
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Input;
+using Dohyo.Game.Layouts;
+using Dohyo.Engine.Timing;
+
+namespace Dohyo.Game;
+
+/// <summary>
+/// One running game: builds its context, registers scenes and templates, and runs frames.
+/// Headless, it runs on a manual clock, so tests and benchmarks pass seconds of game time in
+/// milliseconds; the desktop host steps it with real frame times and draws it.
+/// </summary>
+public sealed partial class GameInstance : IDisposable
+{
+    private readonly ManualTimeProvider? _manualClock;
+
+    private GameInstance(GameSettings settings, bool headless)
+    {
+        Settings = settings;
+        if (headless)
+        {
+            _manualClock = new ManualTimeProvider(settings.ClockStart);
+        }
+
+        Context = new GameContext(new GameContextOptions
+        {
+            Name = settings.Name,
+            Seed = settings.Seed,
+            Clock = _manualClock ?? TimeProvider.System,
+            Preferences = settings.Preferences,
+        });
+
+        if (settings.LogTo is { } writer)
+        {
+            Context.Log.Written += entry => writer.WriteLine($"[{settings.Name} {entry.Level.ToString().ToLowerInvariant()}] {entry.Message}");
+        }
+
+        var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
+        foreach (var scene in scenes)
+        {
+            Context.Scenes.Register(scene.Name, scene.Build);
+        }
+
+        foreach (var (name, build) in GameScenes.Templates)
+        {
+            Context.Templates.Register(name, build);
+        }
+
+        foreach (var (name, build) in settings.Templates)
+        {
+            Context.Templates.Register(name, build);
+        }
+
+        if (Context.Scenes.BuildList.Count > 0)
+        {
+            Context.Scenes.LoadScene(settings.StartScene);
+            Context.Scenes.ApplyPendingLoad();
+        }
+    }
+
+    public GameSettings Settings { get; }
+
+    public GameContext Context { get; }
+
+    public bool IsHeadless => _manualClock is not null;
+
+    public string ActiveSceneName => Context.Scenes.ActiveSceneName;
+
+    /// <summary>Unscaled seconds run so far.</summary>
+    public double Elapsed => Context.Time.UnscaledElapsed;
+
+    /// <summary>Starts a game with no window on a manual clock.</summary>
+    public static GameInstance StartHeadless(GameSettings? settings = null) => new(settings ?? new GameSettings(), headless: true);
+
+    /// <summary>Starts a game on the system clock for a host that steps it with real frame times.</summary>
+    public static GameInstance Start(GameSettings? settings = null) => new(settings ?? new GameSettings(), headless: false);
+
+    /// <summary>Runs one frame (of the settings' frame time unless given); a headless clock moves with it.</summary>
+    public void Step(float? frameTime = null)
+    {
+        var delta = frameTime ?? Settings.FrameTime;
+        _manualClock?.Advance(delta);
+        Context.Step(delta);
+    }
+
+    /// <summary>Runs frames until that much unscaled time has passed.</summary>
+    public void Advance(double seconds)
+    {
+        var target = Context.Time.UnscaledElapsed + seconds - 1e-9;
+        while (Context.Time.UnscaledElapsed < target)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; fails with a clear message after <paramref name="maxSeconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> condition, double maxSeconds, string? what = null)
+    {
+        var limit = Context.Time.UnscaledElapsed + maxSeconds;
+        using (Context.Enter())
+        {
+            if (condition())
+            {
+                return;
+            }
+        }
+
+        while (Context.Time.UnscaledElapsed < limit)
+        {
+            Step();
+            using (Context.Enter())
+            {
+                if (condition())
+                {
+                    return;
+                }
+            }
+        }
+
+        throw new TimeoutException(
+            $"{what ?? "the condition"} did not hold within {maxSeconds:0.###} s of game time " +
+            $"(scene '{ActiveSceneName}', frame {Context.Time.FrameCount}){LastErrors()}");
+    }
+
+    public T? Find<T>(bool includeInactive = false)
+        where T : class => Context.Objects.FindFirst<T>(includeInactive);
+
+    public List<T> FindAll<T>(bool includeInactive = false)
+        where T : class => Context.Objects.FindAll<T>(includeInactive);
+
+    public SceneObject? FindObject(string nameOrPath, bool includeInactive = false) =>
+        Context.Objects.FindObject(nameOrPath, includeInactive);
+
+    /// <summary>The object by name, or a failure naming what was missing.</summary>
+    public SceneObject RequireObject(string nameOrPath, bool includeInactive = false) =>
+        FindObject(nameOrPath, includeInactive)
+        ?? throw new InvalidOperationException($"no {(includeInactive ? "" : "active ")}object '{nameOrPath}' in scene '{ActiveSceneName}'");
+
+    /// <summary>Presses and releases a key over one frame each, as a player tapping it.</summary>
+    public void PressKey(Key key)
+    {
+        Context.Input.SetKey(key, true);
+        Step();
+        Context.Input.SetKey(key, false);
+        Step();
+    }
+
+    public void HoldKey(Key key, bool down) => Context.Input.SetKey(key, down);
+
+    /// <summary>Runs code inside the game's context (to build objects or call components from a test).</summary>
+    public T Run<T>(Func<T> action)
+    {
+        using (Context.Enter())
+        {
+            return action();
+        }
+    }
+
+    public void Run(Action action)
+    {
+        using (Context.Enter())
+        {
+            action();
+        }
+    }
+
+    public void Dispose()
+    {
+        Context.NotifyQuit();
+        Context.Dispose();
+    }
+
+    private string LastErrors()
+    {
+        var errors = Context.Log.Entries.Where(e => e.Level == LogLevel.Error).TakeLast(3).Select(e => e.Message).ToList();
+        return errors.Count == 0 ? "" : "; last errors: " + string.Join(" | ", errors);
+    }
+}
