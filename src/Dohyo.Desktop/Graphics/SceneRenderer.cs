@@ -12,6 +12,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>From this many equal items on, one instanced call is cheaper than single draws.</summary>
     public const int InstancingThreshold = 3;
 
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader;
     private readonly Material _plainMaterial;
@@ -42,6 +45,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = new Camera3D(cam.Position, cam.Target, cam.Up, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
+
+        // render space mirrors the engine's X axis, which turns outward faces clockwise (see RenderSpace)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFront);
         _shader.SetFrame(scene.Lighting, cam.Position, new Vector2(screenWidth, screenHeight), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scene.Casters));
 
         foreach (var batch in scene.Items.Batches)
@@ -72,6 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSingle(_meshes.Get(item.Mesh), item.World, item.Look);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
         DrawParticles(scene.Particles, camera);
         Raylib.EndMode3D();
     }

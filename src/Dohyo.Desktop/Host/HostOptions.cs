@@ -20,6 +20,9 @@ public sealed record HostOptions
     /// <summary>Render this many frames as fast as possible, print the frame rate and exit.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Show the showcase scene even when the game has scenes of its own.</summary>
+    public bool Showcase { get; init; }
+
     /// <summary>Smallest window the layout is designed to survive; smaller requests are clamped to it.</summary>
     public const int MinimumSide = 160;
 
@@ -80,6 +83,9 @@ public sealed record HostOptions
                     }
 
                     options = options with { BenchFrames = frames };
+                    break;
+                case "--showcase":
+                    options = options with { Showcase = true };
                     break;
                 default:
                     error = $"unknown argument '{arg}'";

@@ -45,9 +45,10 @@ internal static unsafe partial class RaylibLog
             var buffer = stackalloc byte[Size];
             _ = Format(buffer, Size, format, args);
             var text = Marshal.PtrToStringUTF8((IntPtr)buffer) ?? string.Empty;
-            if (text.StartsWith("GL: Renderer:", StringComparison.Ordinal))
+            var renderer = text.IndexOf("Renderer:", StringComparison.Ordinal);
+            if (renderer >= 0 && Renderer is null)
             {
-                Renderer = text["GL: Renderer:".Length..].Trim();
+                Renderer = text[(renderer + "Renderer:".Length)..].Trim();
             }
 
             if (text.Contains("Failed to initialize playback device", StringComparison.OrdinalIgnoreCase)

@@ -19,6 +19,9 @@ internal sealed class InputFrame
     /// <summary>Editing keys pressed (or repeating) this frame: backspace, delete, arrows, home, end.</summary>
     public List<EditKey> Edits { get; } = [];
 
+    /// <summary>Engine keys held down now, indexed by <see cref="Dohyo.Engine.Input.Key"/>.</summary>
+    public bool[] KeysDown { get; } = new bool[Enum.GetValues<Dohyo.Engine.Input.Key>().Length];
+
     /// <summary>Actions whose key or button went down this frame.</summary>
     public HashSet<InputAction> Pressed { get; } = [];
 

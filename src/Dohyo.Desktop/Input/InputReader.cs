@@ -47,6 +47,15 @@ internal sealed class InputReader(KeyMap map)
             }
         }
 
+        Array.Clear(frame.KeysDown);
+        foreach (var (window, engine) in EngineKeys.All)
+        {
+            if (Raylib.IsKeyDown(window))
+            {
+                frame.KeysDown[(int)engine] = true;
+            }
+        }
+
         foreach (var key in Map.Keys)
         {
             var action = Map.ActionOf(key);

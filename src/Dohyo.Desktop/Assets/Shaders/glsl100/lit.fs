@@ -19,7 +19,6 @@ uniform vec3 vignette;        // screen width, screen height, strength
 void main()
 {
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
     vec3 toLight = -lightDir;
     float ndl = dot(n, toLight);
     // Wrapped diffuse keeps the shadow side of round figures readable.
@@ -52,6 +51,10 @@ void main()
                + lightColor * spec * shadow
                + skyColor * rim
                + albedo * surface.z;
+
+    // a soft shoulder above 0.7 keeps lit clay and skin from clipping to flat white; darker tones stay as authored
+    vec3 over = max(color - 0.7, 0.0);
+    color = min(color, 0.7) + 0.3 * (1.0 - exp(-over / 0.3));
 
     float dist = length(viewPos - fragPosition);
     float fog = smoothstep(fogRange.x, fogRange.y, dist);
