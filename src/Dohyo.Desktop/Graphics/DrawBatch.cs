@@ -8,4 +8,7 @@ internal sealed class DrawBatch(MeshKey mesh, SurfaceLook look)
     public SurfaceLook Look { get; } = look;
 
     public List<System.Numerics.Matrix4x4> Worlds { get; } = [];
+
+    /// <summary>Draw order key of this frame: the smallest <see cref="DrawBatcher.OrderKey"/> of its items.</summary>
+    public float Order { get; set; } = float.MaxValue;
 }

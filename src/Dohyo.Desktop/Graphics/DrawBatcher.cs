@@ -10,6 +10,7 @@ internal sealed class DrawBatcher
     private readonly Dictionary<(MeshKey, SurfaceLook), DrawBatch> _byKey = [];
     private readonly List<DrawBatch> _batches = [];
     private readonly List<DrawItem> _transparent = [];
+    private readonly List<DrawBatch> _ordered = [];
 
     /// <summary>Opaque batches in first-seen order; empty ones from earlier frames are skipped by callers.</summary>
     public IReadOnlyList<DrawBatch> Batches => _batches;
@@ -29,9 +30,42 @@ internal sealed class DrawBatcher
         foreach (var batch in _batches)
         {
             batch.Worlds.Clear();
+            batch.Order = float.MaxValue;
         }
 
         _transparent.Clear();
+    }
+
+    /// <summary>The eye the order keys are measured from; set before adding the frame's items.</summary>
+    public System.Numerics.Vector3 Eye { get; set; }
+
+    /// <summary>
+    /// Near things first, so the depth test rejects the pixels they hide before any shading; an item counts as
+    /// far as its centre plus half its size, which sends floors and walls to the back of the queue.
+    /// </summary>
+    public static float OrderKey(in System.Numerics.Matrix4x4 world, System.Numerics.Vector3 eye)
+    {
+        var sx = new System.Numerics.Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new System.Numerics.Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new System.Numerics.Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        var extent = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return System.Numerics.Vector3.Distance(world.Translation, eye) + (extent * 0.5f);
+    }
+
+    /// <summary>This frame's non-empty opaque batches, nearest first.</summary>
+    public IReadOnlyList<DrawBatch> Ordered()
+    {
+        _ordered.Clear();
+        foreach (var batch in _batches)
+        {
+            if (batch.Worlds.Count > 0)
+            {
+                _ordered.Add(batch);
+            }
+        }
+
+        _ordered.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return _ordered;
     }
 
     public void Add(in DrawItem item)
@@ -51,6 +85,7 @@ internal sealed class DrawBatcher
         }
 
         batch.Worlds.Add(item.World);
+        batch.Order = MathF.Min(batch.Order, OrderKey(item.World, Eye));
     }
 
     /// <summary>Sorts the transparent items far to near from the eye.</summary>

@@ -10,7 +10,7 @@ namespace Dohyo.Desktop.Graphics;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    public const int MaxCasters = 8;
+    public const int MaxCasters = 4;
 
     private readonly ShaderUniforms? _plain;
     private readonly ShaderUniforms? _instanced;
@@ -154,7 +154,6 @@ internal sealed class LitShader : IDisposable
         private readonly int _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         private readonly int _surface = Raylib.GetShaderLocation(shader, "surface");
         private readonly int _casters = Raylib.GetShaderLocation(shader, "casters");
-        private readonly int _casterCount = Raylib.GetShaderLocation(shader, "casterCount");
         private readonly int _vignette = Raylib.GetShaderLocation(shader, "vignette");
         private SurfaceLook? _lastSurface;
 
@@ -174,7 +173,6 @@ internal sealed class LitShader : IDisposable
             Span<Vector4> padded = stackalloc Vector4[MaxCasters];
             casters[..count].CopyTo(padded);
             Raylib.SetShaderValueV(Shader, _casters, padded, ShaderUniformDataType.Vec4, MaxCasters);
-            Raylib.SetShaderValue(Shader, _casterCount, count, ShaderUniformDataType.Int);
             _lastSurface = null;
         }
 

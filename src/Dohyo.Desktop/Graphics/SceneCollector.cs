@@ -26,6 +26,7 @@ internal static class SceneCollector
             scene.Camera = ViewCamera.Fallback;
         }
 
+        scene.Items.Eye = scene.Camera.Position;
         var lighting = FrameLighting.Default;
         if (registry.Settings is { } s)
         {
@@ -63,7 +64,7 @@ internal static class SceneCollector
             }
             else
             {
-                var (shape, scale) = PrimitiveMeshes.Resolve(renderer.Primitive, renderer.Size);
+                var (shape, scale) = PrimitiveMeshes.Resolve(renderer.Primitive, renderer.Size, renderer.Detail);
                 key = MeshKey.Of(shape);
                 world = Matrix4x4.CreateScale(scale) * world;
             }

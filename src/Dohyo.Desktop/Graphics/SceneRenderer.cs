@@ -51,13 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _shader.SetFrame(scene.Lighting, cam.Position, new Vector2(screenWidth, screenHeight), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scene.Casters));
 
-        foreach (var batch in scene.Items.Batches)
+        foreach (var batch in scene.Items.Ordered())
         {
             var count = batch.Worlds.Count;
-            if (count == 0)
-            {
-                continue;
-            }
 
             var mesh = _meshes.Get(batch.Mesh);
             if (count >= InstancingThreshold && _shader.CanInstance)

@@ -183,12 +183,21 @@ internal sealed class DesktopHost
         }
 
         var frames = _options.BenchFrames;
+        var step = new Stopwatch();
+        var draw = new Stopwatch();
+        var present = new Stopwatch();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            step.Start();
             game.Step(FrameSeconds, input);
+            step.Stop();
+            draw.Start();
             DrawFrame(game, renderer, painter, scene);
+            draw.Stop();
+            present.Start();
             Raylib.EndDrawing();
+            present.Stop();
         }
 
         clock.Stop();
@@ -197,7 +206,7 @@ internal sealed class DesktopHost
         var fps = frames / clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} draw_calls={renderer.DrawCalls} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
+            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} draw_calls={renderer.DrawCalls} step_ms={step.Elapsed.TotalMilliseconds / frames:0.00} draw_ms={draw.Elapsed.TotalMilliseconds / frames:0.00} present_ms={present.Elapsed.TotalMilliseconds / frames:0.00} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
         return 0;
     }
 

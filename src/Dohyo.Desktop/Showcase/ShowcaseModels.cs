@@ -107,6 +107,11 @@ internal static class ShowcaseModels
         Part(s, "Body", PrimitiveKind.Sphere, new Vector3(0.54f, 0.62f, 0.44f), new Vector3(0, 0.38f, 0), robe);
         Part(s, "Head", PrimitiveKind.Sphere, new Vector3(0.24f, 0.27f, 0.25f), new Vector3(0, 0.8f, 0.02f), skin);
         Part(s, "Hair", PrimitiveKind.Sphere, new Vector3(0.25f, 0.13f, 0.24f), new Vector3(0, 0.9f, -0.04f), P.Hair, new Vector3(-20, 0, 0));
+        foreach (var renderer in s.GetComponentsInChildren<MeshRenderer>())
+        {
+            renderer.Detail = MeshDetail.Low;
+        }
+
         return s;
     }
 }

@@ -4,7 +4,7 @@ namespace Dohyo.Engine.Rendering;
 
 /// <summary>
 /// A soft dark disc on the floor under a figure, at its object's position (the feet), nudged away from the
-/// light. Renderers draw a few of them (eight at most), in registration order.
+/// light. Renderers draw a few of them (four at most), in registration order.
 /// </summary>
 public sealed class ContactShadow : Component
 {

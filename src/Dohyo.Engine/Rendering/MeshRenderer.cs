@@ -19,6 +19,9 @@ public sealed class MeshRenderer : Component
 
     public Material Material { get; set; } = Material.Default;
 
+    /// <summary>How finely a round primitive is divided; ignored for custom meshes.</summary>
+    public MeshDetail Detail { get; set; }
+
     /// <summary>Sets a primitive shape and material in one go, for layouts.</summary>
     public MeshRenderer Set(PrimitiveKind primitive, Vector3 size, Material material)
     {

@@ -18,7 +18,13 @@ public static class PrimitiveMeshes
     /// The unit shape and the scale that together give a primitive of the given size. Proportions are rounded to
     /// two decimals, so nearly equal capsules share one mesh.
     /// </summary>
-    public static (PrimitiveShape Shape, Vector3 Scale) Resolve(PrimitiveKind kind, Vector3 size)
+    public static (PrimitiveShape Shape, Vector3 Scale) Resolve(PrimitiveKind kind, Vector3 size, MeshDetail detail = MeshDetail.Normal)
+    {
+        var (shape, scale) = ResolveNormal(kind, size);
+        return (shape with { Detail = kind is PrimitiveKind.Box or PrimitiveKind.Plane ? MeshDetail.Normal : detail }, scale);
+    }
+
+    private static (PrimitiveShape Shape, Vector3 Scale) ResolveNormal(PrimitiveKind kind, Vector3 size)
     {
         size = Vector3.Max(size, new Vector3(1e-4f));
         switch (kind)
@@ -35,16 +41,21 @@ public static class PrimitiveMeshes
         }
     }
 
-    public static MeshData Build(PrimitiveShape shape) => shape.Kind switch
+    public static MeshData Build(PrimitiveShape shape)
     {
-        PrimitiveKind.Box => Box(),
-        PrimitiveKind.Sphere => Sphere(RoundSegments, SphereRings),
-        PrimitiveKind.Cylinder => Cylinder(RoundSegments),
-        PrimitiveKind.Capsule => Capsule(shape.Proportion, RoundSegments, 4),
-        PrimitiveKind.Torus => Torus(shape.Proportion, TorusSegments, TorusSides),
-        PrimitiveKind.Plane => Plane(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "unknown primitive"),
-    };
+        var low = shape.Detail == MeshDetail.Low;
+        var round = low ? 8 : RoundSegments;
+        return shape.Kind switch
+        {
+            PrimitiveKind.Box => Box(),
+            PrimitiveKind.Sphere => Sphere(round, low ? 5 : SphereRings),
+            PrimitiveKind.Cylinder => Cylinder(round),
+            PrimitiveKind.Capsule => Capsule(shape.Proportion, round, low ? 2 : 4),
+            PrimitiveKind.Torus => Torus(shape.Proportion, low ? 16 : TorusSegments, low ? 5 : TorusSides),
+            PrimitiveKind.Plane => Plane(),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "unknown primitive"),
+        };
+    }
 
     /// <summary>A unit cube centred on the origin, flat-shaded: four vertices per face.</summary>
     public static MeshData Box()

@@ -5,4 +5,4 @@ namespace Dohyo.Engine.Rendering;
 /// shape; capsules and tori keep their proportion (height over diameter, tube over ring radius) in the mesh,
 /// since scaling would squash their rounded parts.
 /// </summary>
-public readonly record struct PrimitiveShape(PrimitiveKind Kind, float Proportion);
+public readonly record struct PrimitiveShape(PrimitiveKind Kind, float Proportion, MeshDetail Detail = MeshDetail.Normal);
