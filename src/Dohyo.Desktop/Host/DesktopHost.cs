@@ -26,7 +26,9 @@ internal sealed class DesktopHost
         _log = log;
     }
 
-    public static string AssetFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
+    /// <summary>Shaders and fonts: next to the executable, or where DOHYO_ASSETS points.</summary>
+    public static string AssetFolder =>
+        Environment.GetEnvironmentVariable("DOHYO_ASSETS") is { Length: > 0 } folder ? folder : Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>Runs until the window closes or the screenshot or benchmark is done; returns the exit code.</summary>
     public int Run(Func<HostServices, IHostedGame> createGame)
