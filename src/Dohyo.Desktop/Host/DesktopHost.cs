@@ -41,13 +41,30 @@ internal sealed class DesktopHost
             flags |= ConfigFlags.VSyncHint;
         }
 
+        var msaa = false;
         if (WantsMsaa())
         {
-            flags |= ConfigFlags.Msaa4xHint;
+            // the renderer is only known once a GL context exists: open the window without MSAA, and reopen it
+            // with MSAA only when it turns out to be a GPU (on Mesa's software renderer MSAA costs a fifth of the frame)
+            Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, "Dohyo");
+            if (Raylib.IsWindowReady() && !RaylibLog.IsSoftwareRenderer)
+            {
+                Raylib.CloseWindow();
+                msaa = true;
+            }
+            else if (Raylib.IsWindowReady())
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
         }
 
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Dohyo");
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.SetConfigFlags(flags | (msaa ? ConfigFlags.Msaa4xHint : 0));
+            Raylib.InitWindow(_options.Width, _options.Height, "Dohyo");
+        }
+
         if (!Raylib.IsWindowReady())
         {
             _log("window: could not open a window (is there a display?)");
@@ -57,7 +74,7 @@ internal sealed class DesktopHost
         Raylib.SetWindowMinSize(HostOptions.MinimumSide, HostOptions.MinimumSide);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(offscreen ? 0 : 60);
-        _log($"render: {RaylibLog.Renderer ?? "unknown renderer"}{((flags & ConfigFlags.Msaa4xHint) != 0 ? ", 4x MSAA" : string.Empty)}");
+        _log($"render: {RaylibLog.Renderer ?? "unknown renderer"}{(msaa ? ", 4x MSAA" : ", no MSAA")}");
 
         var audio = AudioOutput.Open(_log);
         var fonts = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans-Bold.ttf"), _log);
