@@ -11,8 +11,7 @@ namespace Dohyo.Engine.Core;
 /// </summary>
 public sealed class ContextStatic<T>
 {
-    private static int _nextSlot = -1;
-    private readonly int _slot = Interlocked.Increment(ref _nextSlot);
+    private readonly int _slot = ContextStaticSlots.Next();
     private readonly Func<T>? _initial;
 
     public ContextStatic()

@@ -10,7 +10,7 @@ public abstract class EngineSystem
 
     public virtual int Order => 0;
 
-    /// <summary>At the start of a frame, before any Start or update.</summary>
+    /// <summary>At the start of a frame, after pending Starts and before the physics steps and updates.</summary>
     protected internal virtual void FrameStart()
     {
     }

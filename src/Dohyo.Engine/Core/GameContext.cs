@@ -123,6 +123,10 @@ public sealed partial class GameContext : IDisposable
             Guard(action, "a posted action");
         }
 
+        // components that woke since the last frame start first, so the systems' frame start
+        // (input routing, network callbacks) finds them ready
+        RunStarts();
+
         for (var i = 0; i < _systems.Count; i++)
         {
             var system = _systems[i];
@@ -135,8 +139,6 @@ public sealed partial class GameContext : IDisposable
                 Report(system, error);
             }
         }
-
-        RunStarts();
 
         var steps = Time.Accumulator.Add(scaledDelta);
         for (var s = 0; s < steps; s++)

@@ -7,12 +7,12 @@ namespace Dohyo.Engine.Timing;
 public sealed class ManualTimeProvider : TimeProvider
 {
     private readonly object _gate = new();
-    private DateTimeOffset _now;
-    private long _ticks;
+    private readonly DateTimeOffset _start;
+    private double _seconds;
 
     public ManualTimeProvider(DateTimeOffset start)
     {
-        _now = start;
+        _start = start;
     }
 
     public ManualTimeProvider()
@@ -26,7 +26,7 @@ public sealed class ManualTimeProvider : TimeProvider
     {
         lock (_gate)
         {
-            return _now;
+            return _start + TimeSpan.FromTicks(Ticks);
         }
     }
 
@@ -34,19 +34,21 @@ public sealed class ManualTimeProvider : TimeProvider
     {
         lock (_gate)
         {
-            return _ticks;
+            return Ticks;
         }
     }
 
-    public void Advance(TimeSpan by)
+    // seconds are summed exactly and rounded once, so thousands of 1/60 s frames do not drift
+    private long Ticks => (long)Math.Round(_seconds * TimeSpan.TicksPerSecond);
+
+    public void Advance(TimeSpan by) => Advance(by.TotalSeconds);
+
+    public void Advance(double seconds)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(by, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         lock (_gate)
         {
-            _now += by;
-            _ticks += by.Ticks;
+            _seconds += seconds;
         }
     }
-
-    public void Advance(double seconds) => Advance(TimeSpan.FromSeconds(seconds));
 }

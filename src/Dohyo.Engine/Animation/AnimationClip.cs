@@ -1,0 +1,60 @@
+namespace Dohyo.Engine.Animation;
+
+/// <summary>
+/// An immutable clip: a name, a length, whether it loops, and events at fixed times. Pose data
+/// for the renderer is an optional opaque payload.
+/// </summary>
+public sealed class AnimationClip
+{
+    private readonly AnimationEvent[] _events;
+
+    public AnimationClip(string name, float length, bool loop = false, params AnimationEvent[] events)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!(length > 0f) || !float.IsFinite(length))
+        {
+            throw new ArgumentOutOfRangeException(nameof(length), $"clip '{name}' needs a positive length");
+        }
+
+        Name = name;
+        Length = length;
+        Loop = loop;
+        _events = [.. events];
+        foreach (var animationEvent in _events)
+        {
+            if (animationEvent.Time > length)
+            {
+                throw new ArgumentOutOfRangeException(nameof(events), $"event {animationEvent} lies past the end of clip '{name}' ({length} s)");
+            }
+        }
+
+        // stable: events at the same time fire in the order given
+        var ordered = _events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToArray();
+        _events = ordered;
+        EventTimes = new double[_events.Length];
+        for (var i = 0; i < _events.Length; i++)
+        {
+            EventTimes[i] = _events[i].Time / (double)length;
+        }
+    }
+
+    public string Name { get; }
+
+    /// <summary>Seconds of one pass at speed 1.</summary>
+    public float Length { get; }
+
+    public bool Loop { get; }
+
+    /// <summary>The events in time order.</summary>
+    public IReadOnlyList<AnimationEvent> Events => _events;
+
+    /// <summary>Whatever the renderer needs to pose a model with this clip; the engine never reads it.</summary>
+    public object? Pose { get; init; }
+
+    internal AnimationEvent[] EventArray => _events;
+
+    /// <summary>Event times as fractions of the length.</summary>
+    internal double[] EventTimes { get; }
+
+    public override string ToString() => Name;
+}

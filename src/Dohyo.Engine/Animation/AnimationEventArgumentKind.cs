@@ -1,0 +1,9 @@
+namespace Dohyo.Engine.Animation;
+
+public enum AnimationEventArgumentKind
+{
+    None,
+    String,
+    Float,
+    Int,
+}

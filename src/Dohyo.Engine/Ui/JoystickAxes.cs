@@ -1,0 +1,8 @@
+namespace Dohyo.Engine.Ui;
+
+public enum JoystickAxes
+{
+    Both,
+    HorizontalOnly,
+    VerticalOnly,
+}

@@ -1,0 +1,60 @@
+using Dohyo.Engine.Core;
+
+namespace Dohyo.Engine.Ui;
+
+/// <summary>
+/// A multicast list of handlers that a widget raises (a click, a press). Raising it with no
+/// handler does nothing; a handler that throws is logged and the others still run.
+/// </summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> _handlers = [];
+    private Action[] _snapshot = [];
+    private bool _dirty;
+
+    public int ListenerCount => _handlers.Count;
+
+    public void AddListener(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _handlers.Add(handler);
+        _dirty = true;
+    }
+
+    public void RemoveListener(Action handler)
+    {
+        if (_handlers.Remove(handler))
+        {
+            _dirty = true;
+        }
+    }
+
+    public void RemoveAllListeners()
+    {
+        _handlers.Clear();
+        _dirty = true;
+    }
+
+    public void Invoke()
+    {
+        if (_dirty)
+        {
+            // handlers may add or remove handlers while the event runs; they see the list as it was
+            _snapshot = [.. _handlers];
+            _dirty = false;
+        }
+
+        var handlers = _snapshot;
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception error) when (GameContext.CurrentOrNull is not null)
+            {
+                GameContext.CurrentOrNull.Log.Error($"a UI handler failed: {error}");
+            }
+        }
+    }
+}

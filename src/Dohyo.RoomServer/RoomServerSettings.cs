@@ -1,0 +1,45 @@
+namespace Dohyo.RoomServer;
+
+/// <summary>Where the server listens and what it allows each peer and room.</summary>
+public sealed record RoomServerSettings
+{
+    public string ListenAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>0 picks a free port; <see cref="RoomServer.Port"/> tells which.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Clients must present this key to connect.</summary>
+    public string ApplicationKey { get; init; } = "dohyo";
+
+    /// <summary>Sockets sharing the port (the kernel spreads peers over them), each with its own threads.</summary>
+    public int Shards { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    public int MaxPeers { get; init; } = 19000;
+
+    public int MaxRooms { get; init; } = 10000;
+
+    /// <summary>Upper bound of a room's size, and the size of a room created with 0 players.</summary>
+    public int MaxPlayersPerRoom { get; init; } = 16;
+
+    /// <summary>Largest message in bytes; a bigger one disconnects the peer.</summary>
+    public int MaxMessageSize { get; init; } = 8192;
+
+    /// <summary>A peer sending more than this (over a one-second window) is disconnected.</summary>
+    public int MaxMessagesPerSecond { get; init; } = 300;
+
+    public int MaxStringLength { get; init; } = 256;
+
+    /// <summary>Keys in one player's or the room's property table, and in one change.</summary>
+    public int MaxProperties { get; init; } = 64;
+
+    public int MaxArrayLength { get; init; } = 256;
+
+    public int MaxArguments { get; init; } = 16;
+
+    /// <summary>Spawns plus buffered calls kept for late joiners, per room.</summary>
+    public int MaxBufferedEventsPerRoom { get; init; } = 512;
+
+    public int MaxSpawnsPerPlayer { get; init; } = 64;
+
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+}

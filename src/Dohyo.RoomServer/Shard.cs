@@ -1,0 +1,52 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Dohyo.RoomServer;
+
+/// <summary>
+/// One socket on the shared port with its own receive and update threads. Events run on the receive thread
+/// (no polling step), and every relay wakes the update thread of the receiver's shard so sends leave at once.
+/// </summary>
+internal sealed class Shard : INetEventListener
+{
+    private readonly RoomServer _server;
+
+    public Shard(RoomServer server, RoomServerSettings settings)
+    {
+        _server = server;
+        Manager = new NetManager(this)
+        {
+            IPv6Enabled = false,
+            ReuseAddress = true,
+            UnsyncedEvents = true,
+            ChannelsCount = Rooms.Protocol.RoomProtocol.ChannelCount,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            UpdateTime = 15,
+            AutoRecycle = true,
+        };
+    }
+
+    public NetManager Manager { get; }
+
+    public void OnPeerConnected(NetPeer peer) => _server.OnPeerConnected(this, peer);
+
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => _server.OnPeerDisconnected(peer);
+
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+        _server.OnReceive(peer, new ReadOnlyMemory<byte>(reader.RawData, reader.Position, reader.AvailableBytes));
+
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(request);
+}

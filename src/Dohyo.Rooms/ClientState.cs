@@ -1,0 +1,11 @@
+namespace Dohyo.Rooms;
+
+public enum ClientState
+{
+    Disconnected,
+    Connecting,
+    ConnectedToMaster,
+    Joining,
+    Joined,
+    Leaving,
+}

@@ -1,0 +1,56 @@
+namespace Dohyo.Rooms;
+
+/// <summary>
+/// Offset from the local clock to the server's. Each round trip gives a sample (server time + half the round trip
+/// − local time); the sample with the shortest round trip of the recent ones is the least disturbed by queueing,
+/// and the estimate moves toward it gently so that service time does not jump.
+/// </summary>
+internal sealed class ClockEstimate
+{
+    private const int Window = 8;
+    private readonly (double Rtt, double Offset)[] _samples = new (double, double)[Window];
+    private int _count;
+    private int _next;
+
+    public bool Connected { get; set; }
+
+    public bool HasEstimate { get; private set; }
+
+    public double Offset { get; private set; }
+
+    public void Reset()
+    {
+        _count = 0;
+        _next = 0;
+        HasEstimate = false;
+        Connected = false;
+        Offset = 0;
+    }
+
+    public void AddSample(double clientSent, double serverTime, double clientReceived)
+    {
+        var rtt = Math.Max(0, clientReceived - clientSent);
+        _samples[_next] = (rtt, serverTime + (rtt / 2) - clientReceived);
+        _next = (_next + 1) % Window;
+        _count = Math.Min(_count + 1, Window);
+
+        var best = _samples[0];
+        for (var i = 1; i < _count; i++)
+        {
+            if (_samples[i].Rtt < best.Rtt)
+            {
+                best = _samples[i];
+            }
+        }
+
+        if (!HasEstimate || Math.Abs(best.Offset - Offset) > 0.25)
+        {
+            Offset = best.Offset;
+            HasEstimate = true;
+        }
+        else
+        {
+            Offset += (best.Offset - Offset) * 0.5;
+        }
+    }
+}

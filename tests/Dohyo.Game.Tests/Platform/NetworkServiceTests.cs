@@ -1,0 +1,250 @@
+using System.Numerics;
+using Dohyo.Engine.Animation;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Scenes;
+using Dohyo.Game.Platform;
+using Dohyo.Rooms;
+
+namespace Dohyo.Game.Tests.Platform;
+
+public sealed class NetworkServiceTests : IDisposable
+{
+    private readonly NetFixture _net = new();
+
+    public void Dispose() => _net.Dispose();
+
+    private (GameInstance A, GameInstance B) Pair()
+    {
+        var a = _net.NewGame("a");
+        var b = _net.NewGame("b");
+        _net.Join(a);
+        _net.Join(b);
+        _net.PumpUntil(() => NetFixture.Client(a).PlayerList.Count == 2, "a sees b");
+        return (a, b);
+    }
+
+    private static SceneObject? CopyOf(GameInstance game, int viewId) =>
+        NetFixture.Service(game).Views.TryGetValue(viewId, out var view) ? view.SceneObject : null;
+
+    [Fact]
+    public void A_spawn_by_template_name_appears_on_both_peers_owned_by_the_spawner_and_leaves_with_it()
+    {
+        var (a, b) = Pair();
+        var mine = a.Run(() => NetFixture.Service(a).Spawn("Cube", new Vector3(1, 0, 2), Quaternion.Identity));
+        Assert.NotNull(mine);
+        var viewId = mine.GetComponent<NetworkView>()!.ViewId;
+
+        _net.PumpUntil(() => CopyOf(b, viewId) is not null, "b gets the cube");
+        var copy = CopyOf(b, viewId)!;
+        Assert.Equal(new Vector3(1, 0, 2), copy.Transform.Position);
+        Assert.True(mine.GetComponent<NetworkView>()!.IsMine);
+        Assert.False(copy.GetComponent<NetworkView>()!.IsMine);
+        Assert.Equal(NetFixture.Client(a).LocalPlayer!.ActorNumber, copy.GetComponent<NetworkView>()!.OwnerActorNumber);
+
+        NetFixture.Client(a).Disconnect();
+        _net.PumpUntil(() => CopyOf(b, viewId) is null && b.FindObject("Cube") is null, "b drops the cube of the peer that left");
+    }
+
+    [Fact]
+    public void Remote_calls_run_by_name_on_the_components_of_the_view_for_each_target()
+    {
+        var (a, b) = Pair();
+        var managerA = a.Find<CallRecorder>()!;
+        var managerB = b.Find<CallRecorder>()!;
+        var view = a.FindObject("Manager")!.GetComponent<NetworkView>()!;
+
+        a.Run(() => view.RPC("MatchStart", RpcTarget.All));
+        Assert.Equal(["MatchStart"], managerA.Calls); // the sender runs "all" at once
+        _net.PumpUntil(() => managerB.Calls.Count == 1, "b runs MatchStart");
+
+        a.Run(() => view.RPC("Hit", RpcTarget.Others, 7, "a"));
+        _net.PumpUntil(() => managerB.Calls.Count == 2, "b runs Hit");
+        Assert.Equal("Hit 7 a", managerB.Calls[1]);
+        _net.Pump(10);
+        Assert.Single(managerA.Calls);
+
+        a.Run(() => view.RPC("MatchStart", RpcTarget.AllViaServer));
+        _net.PumpUntil(() => managerA.Calls.Count == 2 && managerB.Calls.Count == 3, "both run the relayed call");
+    }
+
+    [Fact]
+    public void A_buffered_call_reaches_a_late_joiner_even_when_its_scene_view_appears_later()
+    {
+        var a = _net.NewGame("a");
+        _net.Join(a);
+        var view = a.FindObject("Manager")!.GetComponent<NetworkView>()!;
+        a.Run(() => view.RPC("MatchStart", RpcTarget.AllBufferedViaServer));
+        _net.PumpUntil(() => a.Find<CallRecorder>()!.Calls.Count == 1, "a runs its buffered call");
+
+        // b starts in a scene without the view; the call waits until the arena is loaded
+        var b = _net.NewGame("b", new SceneDefinition("Lobby", _ => new SceneObject("Lobby")), new SceneDefinition("Arena", NetFixture.Arena));
+        _net.Join(b);
+        _net.PumpUntil(() => NetFixture.Service(b).PendingCallCount == 1, "b holds the buffered call");
+        b.Context.Scenes.LoadScene("Arena");
+        _net.PumpUntil(() => b.Find<CallRecorder>() is { Calls.Count: 1 }, "b runs the buffered call once its view exists");
+        Assert.Equal(0, NetFixture.Service(b).PendingCallCount);
+    }
+
+    [Fact]
+    public void Callbacks_reach_enabled_behaviours_only()
+    {
+        var a = _net.NewGame("a");
+        var listening = a.Run(() => new SceneObject("listening").AddComponent<Listener>());
+        var disabled = a.Run(() => new SceneObject("disabled").AddComponent<Listener>());
+        var hidden = a.Run(() => new SceneObject("hidden").AddComponent<Listener>());
+        disabled.Enabled = false;
+        hidden.SceneObject.SetActive(false);
+
+        _net.Join(a);
+        var b = _net.NewGame("b");
+        _net.Join(b);
+        _net.PumpUntil(() => listening.Seen.Contains("entered b"), "a hears b enter");
+
+        Assert.Contains("connected", listening.Seen);
+        Assert.Contains("joined", listening.Seen);
+        Assert.Empty(disabled.Seen);
+        Assert.Empty(hidden.Seen);
+    }
+
+    [Fact]
+    public void The_master_client_loads_a_scene_for_the_whole_room()
+    {
+        var scenes = new[] { new SceneDefinition("Arena", NetFixture.Arena), new SceneDefinition("SceneBeforeFight", _ => new SceneObject("Ack")) };
+        var a = _net.NewGame("a", scenes);
+        var b = _net.NewGame("b", scenes);
+        NetFixture.Client(a).AutomaticallySyncScene = true;
+        NetFixture.Client(b).AutomaticallySyncScene = true;
+        _net.Join(a);
+        _net.Join(b);
+        _net.PumpUntil(() => NetFixture.Client(b).PlayerList.Count == 2, "b is in");
+
+        a.Run(() => NetFixture.Client(a).LoadLevel("SceneBeforeFight"));
+        _net.PumpUntil(() => a.ActiveSceneName == "SceneBeforeFight" && b.ActiveSceneName == "SceneBeforeFight", "both load the scene");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_other_peers_copy_follows_smoothly_and_jumps_after_a_teleport(bool receiverToggles)
+    {
+        var (a, b) = Pair();
+        var mine = a.Run(() => NetFixture.Service(a).Spawn("Cube", Vector3.Zero, Quaternion.Identity))!;
+        var viewId = mine.GetComponent<NetworkView>()!.ViewId;
+        _net.PumpUntil(() => CopyOf(b, viewId) is not null, "b gets the cube");
+        var copy = CopyOf(b, viewId)!;
+
+        // walk along x; the copy's path must pass through in-between places, not only sent ones
+        var seen = new List<float>();
+        for (var i = 0; i < 120; i++)
+        {
+            mine.Transform.Position = new Vector3(i * 0.05f, 0, 0);
+            _net.Pump();
+            seen.Add(copy.Transform.Position.X);
+        }
+
+        _net.PumpUntil(() => Math.Abs(copy.Transform.Position.X - mine.Transform.Position.X) < 1e-3f, "the copy catches up");
+        var steps = seen.Zip(seen.Skip(1), (p, q) => q - p).Where(d => d > 1e-5f).ToList();
+        Assert.True(steps.Count > 20, $"the copy moved in {steps.Count} steps");
+        Assert.True(steps.Max() < 1f, $"the copy never jumps while walking (largest step {steps.Max()})");
+
+        // teleport: sync off (on the owner, and maybe on the receiver too), move, sync on
+        var syncA = mine.GetComponent<TransformSync>()!;
+        var syncB = copy.GetComponent<TransformSync>()!;
+        var before = copy.Transform.Position;
+        var target = new Vector3(-20, 0, 5);
+        syncA.Enabled = false;
+        syncB.Enabled = !receiverToggles;
+        mine.Transform.Position = target;
+        syncA.Enabled = true;
+        syncB.Enabled = true;
+        var path = new List<Vector3>();
+        for (var i = 0; i < 60; i++)
+        {
+            _net.Pump();
+            path.Add(copy.Transform.Position);
+        }
+
+        Assert.True(Vector3.Distance(path[^1], target) < 1e-3f, $"the copy ends at {path[^1]}");
+        Assert.All(path, p => Assert.True(
+            Vector3.Distance(p, before) < 1e-3f || Vector3.Distance(p, target) < 1e-3f,
+            $"the copy slid through {p} instead of jumping"));
+    }
+
+    [Fact]
+    public void Every_animator_bool_change_reaches_the_other_peer_in_order_even_within_one_frame()
+    {
+        var (a, b) = Pair();
+        var mine = a.Run(() => NetFixture.Service(a).Spawn("Fighter", Vector3.Zero, Quaternion.Identity))!;
+        var viewId = mine.GetComponent<NetworkView>()!.ViewId;
+        _net.PumpUntil(() => CopyOf(b, viewId) is not null, "b gets the fighter");
+        var copy = CopyOf(b, viewId)!;
+        var recorder = copy.GetComponentInChildren<ChangeRecorder>()!;
+        var animatorA = mine.GetComponentInChildren<Animator>()!;
+
+        // a short punch: true and false again before a's animator ever runs
+        animatorA.SetBool("Blocking", true);
+        animatorA.SetBool("1punch", true);
+        animatorA.SetBool("1punch", false);
+        animatorA.SetBool("Blocking", false);
+        _net.PumpUntil(() => recorder.Changes.Count >= 4, "b applies the four changes");
+
+        Assert.Equal(
+            [("Blocking", true), ("1punch", true), ("1punch", false), ("Blocking", false)],
+            recorder.Changes.Select(c => (c.Name, c.Value)));
+        var punchOn = recorder.Changes[1].Frame;
+        var punchOff = recorder.Changes[2].Frame;
+        Assert.True(punchOff > punchOn, "the animator saw the punch for at least one frame");
+        _net.Pump(5);
+        Assert.Equal(1, recorder.PunchEntries);
+    }
+
+    [Fact]
+    public void Offline_mode_answers_spawns_and_calls_locally_and_at_once()
+    {
+        var game = GameInstance.StartHeadless(new GameSettings
+        {
+            Scenes = [new SceneDefinition("Arena", NetFixture.Arena)],
+            Templates = new Dictionary<string, Func<GameContext, SceneObject>> { ["Cube"] = _ => new SceneObject("Cube") },
+        });
+        using (game)
+        {
+            var client = NetFixture.Client(game);
+            client.OfflineMode = true;
+            Assert.True(client.CreateRoom("offline"));
+            Assert.True(client.InRoom);
+            Assert.True(client.IsMasterClient);
+
+            var cube = game.Run(() => NetFixture.Service(game).Spawn("Cube", Vector3.One, Quaternion.Identity));
+            Assert.NotNull(cube);
+            Assert.True(cube.GetComponent<NetworkView>()!.IsMine);
+
+            var view = game.FindObject("Manager")!.GetComponent<NetworkView>()!;
+            game.Run(() => view.RPC("MatchStart", RpcTarget.AllViaServer));
+            game.Step();
+            Assert.Equal(["MatchStart"], game.Find<CallRecorder>()!.Calls);
+        }
+    }
+
+    [Fact]
+    public void Spawning_an_unknown_template_or_calling_a_missing_method_is_logged_not_thrown()
+    {
+        var (a, _) = Pair();
+        Assert.Null(a.Run(() => NetFixture.Service(a).Spawn("NetFighter 09", Vector3.Zero, Quaternion.Identity)));
+        var view = a.FindObject("Manager")!.GetComponent<NetworkView>()!;
+        a.Run(() => view.RPC("NoSuchCall", RpcTarget.All));
+        var messages = a.Context.Log.Entries.Select(e => e.Message).ToList();
+        Assert.Contains(messages, m => m.Contains("NetFighter 09", StringComparison.Ordinal));
+        Assert.Contains(messages, m => m.Contains("NoSuchCall", StringComparison.Ordinal));
+    }
+
+    private sealed class Listener : NetworkBehaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        public override void OnConnectedToMaster() => Seen.Add("connected");
+
+        public override void OnJoinedRoom() => Seen.Add("joined");
+
+        public override void OnPlayerEnteredRoom(Player newPlayer) => Seen.Add($"entered {newPlayer.NickName}");
+    }
+}

@@ -1,0 +1,81 @@
+using Microsoft.Extensions.Time.Testing;
+
+namespace Dohyo.Rooms.Tests;
+
+public class ClockTests
+{
+    [Fact]
+    public void Two_clients_and_the_server_on_one_fake_clock_read_the_same_service_time()
+    {
+        var clock = new FakeTimeProvider();
+        clock.Advance(TimeSpan.FromSeconds(3));
+        using var net = new Loopback(time: clock);
+        clock.Advance(TimeSpan.FromSeconds(40));
+        var a = net.CreateRoom("a", "r1");
+        clock.Advance(TimeSpan.FromSeconds(7));
+        var b = net.JoinRoom("b", "r1");
+
+        Assert.Equal(net.Server.ServerTime, a.Client.ServiceTime, 9);
+        Assert.Equal(net.Server.ServerTime, b.Client.ServiceTime, 9);
+
+        for (var i = 0; i < 5; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1.5));
+            net.Settle(0.05);
+            Assert.Equal(net.Server.ServerTime, a.Client.ServiceTime, 9);
+            Assert.Equal(net.Server.ServerTime, b.Client.ServiceTime, 9);
+        }
+
+        Assert.Equal(40 + 7 + 7.5, a.Client.ServiceTime, 9);
+    }
+
+    [Fact]
+    public void A_start_time_written_by_one_peer_reads_the_same_elapsed_time_on_the_other()
+    {
+        var clock = new FakeTimeProvider();
+        using var net = new Loopback(time: clock);
+        var a = net.CreateRoom("a", "r1");
+        var b = net.JoinRoom("b", "r1");
+        clock.Advance(TimeSpan.FromSeconds(100));
+
+        a.Client.SetRoomCustomProperties(new Dictionary<string, object?> { ["StartTime"] = (float)a.Client.ServiceTime });
+        net.WaitUntil(() => b.Events.RoomProperties.Count == 1, "start time arrives");
+        clock.Advance(TimeSpan.FromSeconds(12));
+
+        var start = (float)b.Client.CurrentRoom!.CustomProperties["StartTime"];
+        Assert.Equal(12f, (float)b.Client.ServiceTime - start, 3);
+        Assert.Equal(12f, (float)a.Client.ServiceTime - start, 3);
+    }
+
+    [Fact]
+    public void On_the_real_clock_every_peer_reads_the_service_time_within_a_few_milliseconds()
+    {
+        using var net = new Loopback();
+        var a = net.Connect("a");
+        var b = net.Connect("b");
+        net.Settle(1.0);
+
+        var server = net.Server.ServerTime;
+        var ta = a.Client.ServiceTime;
+        var tb = b.Client.ServiceTime;
+        Assert.InRange(ta - server, -0.005, 0.005);
+        Assert.InRange(tb - server, -0.005, 0.005);
+        Assert.True(server > 0.5);
+    }
+
+    [Fact]
+    public void Service_time_never_runs_backwards()
+    {
+        using var net = new Loopback();
+        var a = net.Connect("a");
+        var last = a.Client.ServiceTime;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 0.6)
+        {
+            a.Client.Service();
+            var t = a.Client.ServiceTime;
+            Assert.True(t >= last, $"{t} < {last}");
+            last = t;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Net;
+using Dohyo.Rooms.Protocol;
+using Dohyo.RoomServer;
+using LiteNetLib;
+
+namespace Dohyo.Rooms.Tests;
+
+public class ConnectionTests
+{
+    [Fact]
+    public void Connecting_raises_connected_to_master_once_the_clock_is_known()
+    {
+        using var net = new Loopback();
+        var peer = net.Connect("a");
+
+        Assert.Equal(ClientState.ConnectedToMaster, peer.Client.State);
+        Assert.Equal(1, peer.Events.Count("connected"));
+        Assert.NotNull(peer.Client.LocalPlayer);
+        Assert.False(peer.Client.InRoom);
+        Assert.Empty(peer.Client.PlayerList);
+    }
+
+    [Fact]
+    public void A_wrong_application_key_is_refused_with_its_cause()
+    {
+        using var net = new Loopback();
+        var peer = net.NewPeer("a");
+        peer.Client.AppKey = "not ours";
+        peer.Client.Connect("127.0.0.1", net.Port);
+
+        net.WaitUntil(() => peer.Events.Disconnected is not null, "refused");
+        Assert.Equal(DisconnectCause.InvalidApplicationKey, peer.Events.Disconnected);
+        Assert.False(peer.Events.Has("connected"));
+        Assert.Equal(ClientState.Disconnected, peer.Client.State);
+    }
+
+    [Theory]
+    [InlineData("dohyo", RoomProtocol.Version + 1, DisconnectCause.ProtocolVersionMismatch)]
+    [InlineData("dohyo", 0, DisconnectCause.ProtocolVersionMismatch)]
+    [InlineData("other", RoomProtocol.Version, DisconnectCause.InvalidApplicationKey)]
+    public void Connect_requests_that_do_not_match_are_refused_with_a_reason(string key, int version, DisconnectCause expected)
+    {
+        using var net = new Loopback();
+        var (cause, message) = RawConnect(net.Port, ConnectCodec.EncodeRequest(key, version, null));
+
+        Assert.Equal(expected, cause);
+        Assert.False(string.IsNullOrWhiteSpace(message));
+        if (expected == DisconnectCause.ProtocolVersionMismatch)
+        {
+            Assert.Contains(version.ToString(System.Globalization.CultureInfo.InvariantCulture), message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_garbage_connect_request_is_refused()
+    {
+        using var net = new Loopback();
+        var (cause, _) = RawConnect(net.Port, [0xc1, 0xff, 0x00]);
+
+        Assert.Equal(DisconnectCause.InvalidMessage, cause);
+    }
+
+    [Fact]
+    public void A_refusal_of_the_authentication_hook_reaches_the_client_as_custom_authentication_failed()
+    {
+        string? seenToken = null;
+        using var net = new Loopback(authenticate: r =>
+        {
+            seenToken = r.Token;
+            return r.Token == "good";
+        });
+        var refused = net.NewPeer("a");
+        refused.Client.AuthToken = "bad";
+        refused.Client.Connect("127.0.0.1", net.Port);
+        var accepted = net.NewPeer("b");
+        accepted.Client.AuthToken = "good";
+        accepted.Client.Connect("127.0.0.1", net.Port);
+
+        net.WaitUntil(() => refused.Events.Disconnected is not null && accepted.Events.Has("connected"), "both answered");
+        Assert.Equal(["auth failed", "disconnected:CustomAuthenticationFailed"], refused.Events.Log);
+        Assert.Equal("custom authentication failed", refused.Events.AuthenticationFailure);
+        Assert.Equal("good", seenToken);
+    }
+
+    [Fact]
+    public void Disconnect_raises_disconnected_by_client_logic_and_the_server_drops_the_peer()
+    {
+        using var net = new Loopback();
+        var a = net.CreateRoom("a", "r1");
+
+        a.Client.Disconnect();
+        net.WaitUntil(() => a.Events.Disconnected is not null, "disconnected");
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, a.Events.Disconnected);
+        Assert.Null(a.Client.CurrentRoom);
+        net.WaitUntil(() => net.Server.PeerCount == 0 && net.Server.RoomCount == 0, "server cleans up");
+    }
+
+    [Fact]
+    public void A_peer_that_goes_silent_is_timed_out_and_leaves_its_room()
+    {
+        using var net = new Loopback(new RoomServerSettings { Shards = 1, DisconnectTimeoutMs = 500 });
+        var a = net.CreateRoom("a", "r1");
+        var b = RawPeer.Connect(net.Port);
+        b.Send(new JoinRoomRequest("r1", "b", []));
+        b.WaitFor(OpCode.Joined);
+        net.WaitUntil(() => a.Client.PlayerList.Count == 2, "a sees b");
+
+        b.Vanish();
+        net.WaitUntil(() => a.Events.Has("player left:2"), "a sees b leave", 15);
+        Assert.Single(a.Client.PlayerList);
+    }
+
+    /// <summary>Connects with a hand-made request and returns the refusal the server sends back.</summary>
+    private static (DisconnectCause Cause, string Message) RawConnect(int port, byte[] request)
+    {
+        var listener = new EventBasedNetListener();
+        (DisconnectCause, string)? result = null;
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            var data = info.AdditionalData;
+            var reason = data.AvailableBytes > 0
+                ? ConnectCodec.DecodeReason(new ReadOnlyMemory<byte>(data.RawData, data.Position, data.AvailableBytes))
+                : null;
+            result = reason ?? (DisconnectCause.None, info.Reason.ToString());
+        };
+        var manager = new NetManager(listener) { IPv6Enabled = false, ChannelsCount = RoomProtocol.ChannelCount };
+        manager.Start();
+        try
+        {
+            manager.Connect(new IPEndPoint(IPAddress.Loopback, port), request);
+            var watch = Stopwatch.StartNew();
+            while (result is null && watch.Elapsed.TotalSeconds < 10)
+            {
+                manager.PollEvents();
+                Thread.Sleep(1);
+            }
+
+            Assert.NotNull(result);
+            return result.Value;
+        }
+        finally
+        {
+            manager.Stop();
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Net;
+using Dohyo.Rooms.Protocol;
+using LiteNetLib;
+
+namespace Dohyo.Rooms.Tests;
+
+/// <summary>A bare LiteNetLib peer that speaks the wire format by hand: for bad input and silent departures.</summary>
+internal sealed class RawPeer : IDisposable
+{
+    private readonly NetManager _manager;
+    private readonly EventBasedNetListener _listener = new();
+
+    private RawPeer()
+    {
+        _manager = new NetManager(_listener) { IPv6Enabled = false, ChannelsCount = RoomProtocol.ChannelCount, DisconnectTimeout = 5000 };
+        _listener.PeerConnectedEvent += p => Peer = p;
+        _listener.PeerDisconnectedEvent += (_, info) => DisconnectReason = info.AdditionalData.AvailableBytes > 0
+            ? ConnectCodec.DecodeReason(new ReadOnlyMemory<byte>(info.AdditionalData.RawData, info.AdditionalData.Position, info.AdditionalData.AvailableBytes))
+            : (Dohyo.Rooms.DisconnectCause.None, info.Reason.ToString());
+        _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            var bytes = reader.GetRemainingBytes();
+            Received.Add(bytes);
+        };
+        _manager.Start();
+    }
+
+    public NetPeer? Peer { get; private set; }
+
+    public (Dohyo.Rooms.DisconnectCause Cause, string Message)? DisconnectReason { get; private set; }
+
+    public bool IsDisconnected => DisconnectReason is not null;
+
+    public List<byte[]> Received { get; } = [];
+
+    public static RawPeer Connect(int port)
+    {
+        var raw = new RawPeer();
+        raw._manager.Connect(new IPEndPoint(IPAddress.Loopback, port), ConnectCodec.EncodeRequest("dohyo", RoomProtocol.Version, null));
+        raw.Until(() => raw.Peer is not null || raw.IsDisconnected, "raw peer connects");
+        Assert.NotNull(raw.Peer);
+        return raw;
+    }
+
+    public void Send(IWireMessage message) => SendBytes(Wire.EncodeToArray(message));
+
+    public void SendBytes(byte[] data, bool reliable = true)
+    {
+        if (Peer is null || Peer.ConnectionState != ConnectionState.Connected)
+        {
+            return;
+        }
+
+        Peer.Send(data, reliable ? RoomProtocol.OperationChannel : RoomProtocol.SyncChannel,
+            reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        _manager.TriggerUpdate();
+    }
+
+    public IWireMessage WaitFor(OpCode op, double timeoutSeconds = 10)
+    {
+        IWireMessage? found = null;
+        Until(() => (found = Find(op)) is not null, $"raw peer receives {op}", timeoutSeconds);
+        return found!;
+    }
+
+    public IWireMessage? Find(OpCode op)
+    {
+        foreach (var bytes in Received)
+        {
+            if (bytes.Length > 0 && (OpCode)bytes[0] == op)
+            {
+                return WireDecoder.Decode(bytes, WireLimits.Default);
+            }
+        }
+
+        return null;
+    }
+
+    public void Poll() => _manager.PollEvents();
+
+    public void Until(Func<bool> condition, string what, double timeoutSeconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                Assert.Fail($"timed out waiting until {what}");
+            }
+
+            _manager.PollEvents();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Closes the socket without telling the server, as a crashed client would.</summary>
+    public void Vanish() => _manager.Stop(false);
+
+    public void Dispose() => _manager.Stop();
+}
