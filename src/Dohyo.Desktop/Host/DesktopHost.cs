@@ -77,10 +77,11 @@ internal sealed class DesktopHost
         _log($"render: {RaylibLog.Renderer ?? "unknown renderer"}{(msaa ? ", 4x MSAA" : ", no MSAA")}");
 
         var audio = AudioOutput.Open(_log);
-        var fonts = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans-Bold.ttf"), _log);
+        var fonts = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans.ttf"), _log);
+        var bold = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans-Bold.ttf"), _log);
         var renderer = new SceneRenderer(Path.Combine(AssetFolder, "Shaders"), _log);
         _log($"render: {renderer.ShaderSummary}");
-        var painter = new UiPainter(fonts);
+        var painter = new UiPainter(fonts, bold);
         var reader = new InputReader(KeyMap.Default);
         var input = new InputFrame();
         var scene = new FrameScene();
@@ -113,6 +114,7 @@ internal sealed class DesktopHost
             // GPU and audio resources go before the window and its GL context do
             renderer.Dispose();
             fonts.Dispose();
+            bold.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
         }
@@ -159,6 +161,9 @@ internal sealed class DesktopHost
         }
 
         DrawFrame(game, renderer, painter, scene);
+
+        // 2D shapes, text and particles wait in raylib's batch until the frame ends: flush them before reading
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         try

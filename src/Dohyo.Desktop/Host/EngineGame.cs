@@ -1,8 +1,10 @@
+using System.Numerics;
 using Dohyo.Desktop.Graphics;
 using Dohyo.Desktop.Input;
 using Dohyo.Desktop.Ui;
 using Dohyo.Engine.Rendering;
 using Dohyo.Game;
+using Raylib_cs;
 
 namespace Dohyo.Desktop.Host;
 
@@ -27,11 +29,11 @@ internal sealed class EngineGame : IHostedGame, ITextFocus
 
     public bool QuitRequested => _game.Context.QuitRequested;
 
-    public bool TextFocused => _widgets.TextFocused(_game.Context);
+    public bool TextFocused => WidgetRenderer.TextFocused(_game.Context);
 
     public void Step(double seconds, InputFrame input)
     {
-        _widgets.FeedInput(_game.Context, input);
+        _widgets.FeedInput(_game.Context, input, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _game.Step((float)seconds);
     }
 

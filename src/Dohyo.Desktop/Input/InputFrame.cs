@@ -22,6 +22,9 @@ internal sealed class InputFrame
     /// <summary>Engine keys held down now, indexed by <see cref="Dohyo.Engine.Input.Key"/>.</summary>
     public bool[] KeysDown { get; } = new bool[Enum.GetValues<Dohyo.Engine.Input.Key>().Length];
 
+    /// <summary>Editing keys held long enough to repeat this frame.</summary>
+    public List<Dohyo.Engine.Input.Key> Repeated { get; } = [];
+
     /// <summary>Actions whose key or button went down this frame.</summary>
     public HashSet<InputAction> Pressed { get; } = [];
 
@@ -40,6 +43,7 @@ internal sealed class InputFrame
     public void Clear()
     {
         Typed.Clear();
+        Repeated.Clear();
         Edits.Clear();
         Pressed.Clear();
         Held.Clear();

@@ -44,6 +44,11 @@ internal sealed class InputReader(KeyMap map)
                 {
                     frame.Edits.Add(edit);
                 }
+
+                if (Raylib.IsKeyPressedRepeat(key) && EngineKeys.Of(key) is var engine and not Dohyo.Engine.Input.Key.None)
+                {
+                    frame.Repeated.Add(engine);
+                }
             }
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
+using Dohyo.Engine.Ui;
 
 namespace Dohyo.Desktop.Showcase;
 
@@ -12,12 +13,16 @@ internal sealed class ShowcaseDirector : Component
 {
     private Vector3 _cameraHome;
     private Vector3[] _seats = [];
+    private int _clashes;
 
     public IReadOnlyList<SceneObject> Fighters { get; set; } = [];
 
     public IReadOnlyList<SceneObject> Crowd { get; set; } = [];
 
     public ParticleBurst? Burst { get; set; }
+
+    /// <summary>The two health bars: each clash takes a little off one of them, and they refill slowly.</summary>
+    public IReadOnlyList<Picture> Health { get; set; } = [];
 
     public Transform? Camera { get; set; }
 
@@ -62,5 +67,14 @@ internal sealed class ShowcaseDirector : Component
         }
     }
 
-    private void Clash() => Burst?.Emit();
+    private void Clash()
+    {
+        Burst?.Emit();
+        _clashes++;
+        if (Health.Count > 0)
+        {
+            var bar = Health[_clashes % Health.Count];
+            bar.FillAmount = bar.FillAmount < 0.3f ? 0.95f : bar.FillAmount - 0.12f;
+        }
+    }
 }

@@ -60,7 +60,10 @@ internal static class ShowcaseScene
         burst.StartColor = new Vector4(1f, 0.9f, 0.6f, 0.9f);
         burst.EndColor = new Vector4(0.9f, 0.5f, 0.2f, 0f);
 
+        var (westHealth, eastHealth) = ShowcaseHud.Build(context);
+
         var director = new SceneObject(context, "Director").AddComponent<ShowcaseDirector>();
+        director.Health = [westHealth, eastHealth];
         director.Fighters = [east, west];
         director.Crowd = crowd;
         director.Burst = burst;
