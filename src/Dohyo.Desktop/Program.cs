@@ -1,5 +1,6 @@
 using Dohyo.Desktop.Host;
 using Dohyo.Desktop.Showcase;
+using Dohyo.Engine.Preferences;
 using Dohyo.Game;
 using Dohyo.Game.Layouts;
 
@@ -16,16 +17,18 @@ void Log(string message) => Console.Error.WriteLine(message);
 var host = new DesktopHost(options, Log);
 return host.Run(services =>
 {
+    // screenshots and benchmarks run on the manual clock: exactly the game time asked for, whatever the frame
+    // rate; they keep preferences in memory and leave the user's data folder alone
+    var manual = options.ScreenshotFile is not null || options.BenchFrames > 0;
     var useShowcase = options.Showcase || GameScenes.All.Count == 0;
     var settings = new GameSettings
     {
         Name = "dohyo",
         Scenes = useShowcase ? [ShowcaseScene.Definition] : [],
         LogTo = Console.Error,
+        Preferences = manual ? null : new FilePreferenceStore(FilePreferenceStore.UserDataFolder("dohyo"), Log),
     };
 
-    // screenshots and benchmarks run on the manual clock: exactly the game time asked for, whatever the frame rate
-    var manual = options.ScreenshotFile is not null || options.BenchFrames > 0;
     var game = manual ? GameInstance.StartHeadless(settings) : GameInstance.Start(settings);
     return new EngineGame(game, services);
 });

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dohyo.Desktop.Audio;
 using Dohyo.Desktop.Graphics;
 using Dohyo.Desktop.Input;
@@ -76,7 +77,7 @@ internal sealed class DesktopHost
         Raylib.SetTargetFPS(offscreen ? 0 : 60);
         _log($"render: {RaylibLog.Renderer ?? "unknown renderer"}{(msaa ? ", 4x MSAA" : ", no MSAA")}");
 
-        var audio = AudioOutput.Open(_log);
+        var audio = AudioOutput.Open(_log, enabled: !offscreen);
         var fonts = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans.ttf"), _log);
         var bold = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans-Bold.ttf"), _log);
         var renderer = new SceneRenderer(Path.Combine(AssetFolder, "Shaders"), _log);
@@ -132,10 +133,16 @@ internal sealed class DesktopHost
             || Is("DOHYO_MSAA", "0", "off", "false", "no"));
     }
 
-    private static void Play(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input, InputReader reader)
+    private void Play(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input, InputReader reader)
     {
-        while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+        // Ctrl+C and a polite kill end the loop like closing the window, so quit handlers run and preferences save
+        var stop = 0;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => { context.Cancel = true; Volatile.Write(ref stop, 1); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => { context.Cancel = true; Volatile.Write(ref stop, 1); });
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !game.QuitRequested && Volatile.Read(ref stop) == 0)
         {
+            frames++;
             // a long stall (window dragged, debugger) must not turn into one giant physics step
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.1);
             reader.Read(input, game is ITextFocus focus && focus.TextFocused);
@@ -143,6 +150,8 @@ internal sealed class DesktopHost
             DrawFrame(game, renderer, painter, scene);
             Raylib.EndDrawing();
         }
+
+        _log($"window: closing after {frames} frames");
     }
 
     private int Screenshot(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input, string file)
@@ -230,7 +239,7 @@ internal sealed class DesktopHost
         var fps = frames / clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} draw_calls={renderer.DrawCalls} step_ms={step.Elapsed.TotalMilliseconds / frames:0.00} draw_ms={draw.Elapsed.TotalMilliseconds / frames:0.00} present_ms={present.Elapsed.TotalMilliseconds / frames:0.00} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
+            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} draw_calls={renderer.DrawCalls} meshes={renderer.Meshes.Uploads} step_ms={step.Elapsed.TotalMilliseconds / frames:0.00} draw_ms={draw.Elapsed.TotalMilliseconds / frames:0.00} present_ms={present.Elapsed.TotalMilliseconds / frames:0.00} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
         return 0;
     }
 

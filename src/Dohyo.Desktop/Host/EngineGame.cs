@@ -2,6 +2,7 @@ using System.Numerics;
 using Dohyo.Desktop.Graphics;
 using Dohyo.Desktop.Input;
 using Dohyo.Desktop.Ui;
+using Dohyo.Engine.Audio;
 using Dohyo.Engine.Rendering;
 using Dohyo.Game;
 using Raylib_cs;
@@ -35,13 +36,21 @@ internal sealed class EngineGame : IHostedGame, ITextFocus
     {
         _widgets.FeedInput(_game.Context, input, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _game.Step((float)seconds);
+        if (_game.Context.FindSystem<AudioSystem>() is { } audio)
+        {
+            _services.Audio.Sync(audio.Voices);
+        }
     }
 
     public void Collect(FrameScene scene) => SceneCollector.Collect(_game.Context.System<RenderRegistry>(), scene);
 
     public void DrawOverlay(UiPainter painter) => _widgets.Draw(_game.Context, painter);
 
-    public void Quit() => _game.Context.NotifyQuit();
+    public void Quit()
+    {
+        _game.Context.NotifyQuit();
+        _services.Log("game: quit handlers ran, preferences saved");
+    }
 
     public void Dispose() => _game.Context.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dohyo.Engine.Audio;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Ui;
@@ -25,6 +26,10 @@ internal sealed class ShowcaseDirector : Component
     public IReadOnlyList<Picture> Health { get; set; } = [];
 
     public Transform? Camera { get; set; }
+
+    public AudioSource? ClashSound { get; set; }
+
+    public AudioClip? Thump { get; set; }
 
     /// <summary>Seconds between two clashes.</summary>
     public float ClashPeriod { get; set; } = 1.6f;
@@ -70,6 +75,11 @@ internal sealed class ShowcaseDirector : Component
     private void Clash()
     {
         Burst?.Emit();
+        if (ClashSound is not null && Thump is not null)
+        {
+            ClashSound.PlayOneShot(Thump, 0.8f);
+        }
+
         _clashes++;
         if (Health.Count > 0)
         {

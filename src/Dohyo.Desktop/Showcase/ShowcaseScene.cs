@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dohyo.Engine.Audio;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
@@ -62,7 +63,17 @@ internal static class ShowcaseScene
 
         var (westHealth, eastHealth) = ShowcaseHud.Build(context);
 
+        var hall = new SceneObject(context, "HallSound").AddComponent<AudioSource>();
+        hall.Clip = ShowcaseSounds.Murmur();
+        hall.Loop = true;
+        hall.Volume = 0.35f;
+        var clash = new SceneObject(context, "ClashSound").AddComponent<AudioSource>();
+        clash.PlayOnAwake = false;
+        clash.FollowsTimeScale = true;
+
         var director = new SceneObject(context, "Director").AddComponent<ShowcaseDirector>();
+        director.ClashSound = clash;
+        director.Thump = ShowcaseSounds.Thump();
         director.Health = [westHealth, eastHealth];
         director.Fighters = [east, west];
         director.Crowd = crowd;

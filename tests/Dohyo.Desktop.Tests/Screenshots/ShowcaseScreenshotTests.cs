@@ -1,3 +1,7 @@
+using System.Numerics;
+using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Ui;
+
 namespace Dohyo.Desktop.Tests.Screenshots;
 
 public class ShowcaseScreenshotTests
@@ -75,6 +79,49 @@ public class ShowcaseScreenshotTests
         {
             File.Delete(file);
             empty.Delete(recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void The_hud_shows_the_title_text_where_the_layout_puts_it_and_both_health_bars()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"dohyo-hud-{Environment.ProcessId}.png");
+        try
+        {
+            var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(120), "--showcase", "--screenshot", file, "--after", "1", "--size", "1280x720");
+            Assert.True(exit == 0, output);
+            var png = Png.Load(file);
+
+            // the title's rect, from the layout's own numbers and the canvas scale at this window size
+            var scale = UiScale.Compute(ShowcaseHud.Reference, new Vector2(png.Width, png.Height), 0.5f);
+            var left = (int)(((ShowcaseHud.Reference.X * scale) - (ShowcaseHud.TitleSize.X * scale)) / 2);
+            var top = (int)(ShowcaseHud.TitlePosition.Y * scale);
+            var width = (int)(ShowcaseHud.TitleSize.X * scale);
+            var height = (int)(ShowcaseHud.TitleSize.Y * scale);
+            static bool Ink(Raylib_cs.Color c) => c.R > 225 && c.G > 205 && c.B > 170;
+
+            var ink = png.Count(left, top, width, height, Ink);
+            Assert.True(ink > 800, $"only {ink} title-coloured pixels in the title's rect");
+
+            // the letters are centred in the rect and as wide as five capitals of that size
+            var columns = Enumerable.Range(left, width).Where(x => png.Count(x, top, 1, height, Ink) > 0).ToList();
+            var middle = (columns.Min() + columns.Max()) / 2;
+            Assert.InRange(middle, (png.Width / 2) - 20, (png.Width / 2) + 20);
+            Assert.InRange(columns.Max() - columns.Min(), 150, width);
+
+            // and nothing of that colour just below the rect, where only the hall shows
+            var below = png.Count(left, top + height + 40, width, 40, Ink);
+            Assert.True(below < ink / 20, $"{below} title-coloured pixels below the title");
+
+            // the health bars: red from the left edge, blue from the right edge
+            var red = png.Count(50, 45, 250, 30, c => c.R > 150 && c.G < 90 && c.B < 90);
+            var blue = png.Count(980, 45, 250, 30, c => c.B > 150 && c.R < 100);
+            Assert.True(red > 250 * 30 / 2, $"red health pixels: {red}");
+            Assert.True(blue > 250 * 30 / 2, $"blue health pixels: {blue}");
+        }
+        finally
+        {
+            File.Delete(file);
         }
     }
 }
