@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dohyo.Desktop.Showcase;
-using Dohyo.Desktop.Ui;
+using Dohyo.Engine.Ui;
+using Dohyo.Game;
 
 namespace Dohyo.Desktop.Tests.Screenshots;
 
@@ -92,12 +93,9 @@ public class ShowcaseScreenshotTests
             Assert.True(exit == 0, output);
             var png = Png.Load(file);
 
-            // the title's rect, from the layout's own numbers and the canvas scale at this window size
-            var scale = UiScale.Compute(ShowcaseHud.Reference, new Vector2(png.Width, png.Height), 0.5f);
-            var left = (int)(((ShowcaseHud.Reference.X * scale) - (ShowcaseHud.TitleSize.X * scale)) / 2);
-            var top = (int)(ShowcaseHud.TitlePosition.Y * scale);
-            var width = (int)(ShowcaseHud.TitleSize.X * scale);
-            var height = (int)(ShowcaseHud.TitleSize.Y * scale);
+            // the title's rect as the layout resolves it on a window of this size
+            var title = TitleRect(png.Width, png.Height);
+            var (left, top, width, height) = ((int)title.X, (int)title.Y, (int)title.Width, (int)title.Height);
             static bool Ink(Raylib_cs.Color c) => c.R > 225 && c.G > 205 && c.B > 170;
 
             var ink = png.Count(left, top, width, height, Ink);
@@ -123,5 +121,14 @@ public class ShowcaseScreenshotTests
         {
             File.Delete(file);
         }
+    }
+
+    private static Rect TitleRect(int width, int height)
+    {
+        using var game = GameInstance.StartHeadless(new GameSettings { Scenes = [ShowcaseScene.Definition] });
+        game.Context.System<UiSystem>().ScreenSize = new Vector2(width, height);
+        game.Step();
+        var title = game.FindAll<Label>().Single(l => l.Text == ShowcaseHud.Title);
+        return game.Run(() => title.ScreenRect);
     }
 }

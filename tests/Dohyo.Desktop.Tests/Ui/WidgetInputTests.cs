@@ -172,4 +172,26 @@ public class WidgetInputTests
         Assert.Equal("s3cre", field.Text);
         Assert.Equal("*****", field.DisplayText);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 0.6666667f)]
+    [InlineData(2560, 1440, 1.3333334f)]
+    [InlineData(1920, 540, 0.70710677f)]
+    public void The_layout_scales_from_its_reference_resolution_to_the_window_the_host_reports(int width, int height, float scale)
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var bar = Add<Picture>(game, canvas, "Bar", new Vector2(1, 0), new Vector2(-50, 40), new Vector2(600, 40));
+        var widgets = new WidgetRenderer(KeyMap.Default);
+
+        widgets.FeedInput(game.Context, new InputFrame(), new Vector2(width, height));
+        game.Step();
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var rect = game.Run(() => bar.ScreenRect);
+        Assert.Equal(width - (50 * scale), rect.Right, 2);
+        Assert.Equal(40 * scale, rect.Y, 2);
+        Assert.Equal(600 * scale, rect.Width, 2);
+    }
 }
