@@ -1,5 +1,6 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Input;
+using Dohyo.Engine.Preferences;
 using Dohyo.Game.Layouts;
 using Dohyo.Engine.Timing;
 
@@ -34,6 +35,9 @@ public sealed partial class GameInstance : IDisposable
         {
             Context.Log.Written += entry => writer.WriteLine($"[{settings.Name} {entry.Level.ToString().ToLowerInvariant()}] {entry.Message}");
         }
+
+        // a file store is opened before the game exists; what it found on opening joins the game's log
+        (settings.Preferences as FilePreferenceStore)?.AttachLog(Context.Log);
 
         var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
         foreach (var scene in scenes)

@@ -1,5 +1,6 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Input;
+using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Routines;
 using Dohyo.Engine.Scenes;
 using Dohyo.Engine.Timing;
@@ -79,6 +80,28 @@ public class GameInstanceTests
         Assert.NotNull(game.FindObject("keys"));
         var error = Assert.Throws<InvalidOperationException>(() => game.RequireObject("PlayButton"));
         Assert.Contains("PlayButton", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_is_reported_in_the_game_log()
+    {
+        var folder = Directory.CreateTempSubdirectory("dohyo-prefs-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, FilePreferenceStore.DefaultFileName), "{ not ours");
+            var store = new FilePreferenceStore(folder.FullName);
+            using var withStore = GameInstance.StartHeadless(new GameSettings
+            {
+                Scenes = [new SceneDefinition("Arena", _ => new SceneObject("keys"))],
+                Preferences = store,
+            });
+            Assert.Same(store, withStore.Context.Preferences);
+            Assert.Single(withStore.Context.Log.Entries, e => e.Message.Contains("set aside", StringComparison.Ordinal));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     private sealed class RoundClock : Component

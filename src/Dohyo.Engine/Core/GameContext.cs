@@ -127,18 +127,7 @@ public sealed partial class GameContext : IDisposable
         // (input routing, network callbacks) finds them ready
         RunStarts();
 
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            var system = _systems[i];
-            try
-            {
-                system.FrameStart();
-            }
-            catch (Exception error)
-            {
-                Report(system, error);
-            }
-        }
+        RunSystems(SystemPhase.FrameStart);
 
         var steps = Time.Accumulator.Add(scaledDelta);
         for (var s = 0; s < steps; s++)
@@ -146,35 +135,8 @@ public sealed partial class GameContext : IDisposable
             Time.EnterFixedStep();
             try
             {
-                for (var i = 0; i < _fixedUpdates.Count; i++)
-                {
-                    var component = _fixedUpdates[i];
-                    if (component is not null)
-                    {
-                        try
-                        {
-                            component.FixedUpdate();
-                        }
-                        catch (Exception error)
-                        {
-                            Report(component, "FixedUpdate", error);
-                        }
-                    }
-                }
-
-                _fixedUpdates.Compact();
-                for (var i = 0; i < _systems.Count; i++)
-                {
-                    var system = _systems[i];
-                    try
-                    {
-                        system.FixedStep(Time.FixedDeltaTime);
-                    }
-                    catch (Exception error)
-                    {
-                        Report(system, error);
-                    }
-                }
+                RunComponents(_fixedUpdates, ComponentPhase.FixedUpdate);
+                RunSystems(SystemPhase.FixedStep);
             }
             finally
             {
@@ -182,85 +144,20 @@ public sealed partial class GameContext : IDisposable
             }
         }
 
-        for (var i = 0; i < _updates.Count; i++)
-        {
-            var component = _updates[i];
-            if (component is not null)
-            {
-                try
-                {
-                    component.Update();
-                }
-                catch (Exception error)
-                {
-                    Report(component, "Update", error);
-                }
-            }
-        }
-
-        _updates.Compact();
+        RunComponents(_updates, ComponentPhase.Update);
         Scheduler.RunDue();
         Routines.ResumeAfterUpdate();
 
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            var system = _systems[i];
-            try
-            {
-                system.AfterUpdate();
-            }
-            catch (Exception error)
-            {
-                Report(system, error);
-            }
-        }
+        RunSystems(SystemPhase.AfterUpdate);
 
-        for (var i = 0; i < _lateUpdates.Count; i++)
-        {
-            var component = _lateUpdates[i];
-            if (component is not null)
-            {
-                try
-                {
-                    component.LateUpdate();
-                }
-                catch (Exception error)
-                {
-                    Report(component, "LateUpdate", error);
-                }
-            }
-        }
-
-        _lateUpdates.Compact();
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            var system = _systems[i];
-            try
-            {
-                system.AfterLateUpdate();
-            }
-            catch (Exception error)
-            {
-                Report(system, error);
-            }
-        }
+        RunComponents(_lateUpdates, ComponentPhase.LateUpdate);
+        RunSystems(SystemPhase.AfterLateUpdate);
 
         Routines.ResumeAtEndOfFrame();
         FlushDestroyed();
         Scenes.ApplyPendingLoad();
 
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            var system = _systems[i];
-            try
-            {
-                system.FrameEnd();
-            }
-            catch (Exception error)
-            {
-                Report(system, error);
-            }
-        }
+        RunSystems(SystemPhase.FrameEnd);
 
         Input.EndFrame();
     }
@@ -666,6 +563,73 @@ public sealed partial class GameContext : IDisposable
         return live;
     }
 
+    private void RunSystems(SystemPhase phase)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FrameStart:
+                        system.FrameStart();
+                        break;
+                    case SystemPhase.FixedStep:
+                        system.FixedStep(Time.FixedDeltaTime);
+                        break;
+                    case SystemPhase.AfterUpdate:
+                        system.AfterUpdate();
+                        break;
+                    case SystemPhase.AfterLateUpdate:
+                        system.AfterLateUpdate();
+                        break;
+                    default:
+                        system.FrameEnd();
+                        break;
+                }
+            }
+            catch (Exception error)
+            {
+                Report(system, error);
+            }
+        }
+    }
+
+    private void RunComponents(ComponentList list, ComponentPhase phase)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case ComponentPhase.FixedUpdate:
+                        component.FixedUpdate();
+                        break;
+                    case ComponentPhase.Update:
+                        component.Update();
+                        break;
+                    default:
+                        component.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception error)
+            {
+                Report(component, phase.ToString(), error);
+            }
+        }
+
+        list.Compact();
+    }
+
     private void Guard(Action action, string what)
     {
         try
@@ -683,6 +647,22 @@ public sealed partial class GameContext : IDisposable
 
     private void Report(EngineSystem system, Exception error) =>
         Log.Error($"{system.GetType().Name} failed: {error}");
+
+    private enum SystemPhase
+    {
+        FrameStart,
+        FixedStep,
+        AfterUpdate,
+        AfterLateUpdate,
+        FrameEnd,
+    }
+
+    private enum ComponentPhase
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
 
     internal struct StaticBox
     {
