@@ -41,8 +41,8 @@ internal static class ShowcaseHud
         round.FontSize = 34;
         round.Color = Gold;
 
-        var west = HealthBar(canvasObject, "West", new Vector2(0f, 0f), new Vector2(56, 60), "KUROGANE", new UiColor(0.78f, 0.16f, 0.16f), fromEnd: false);
-        var east = HealthBar(canvasObject, "East", new Vector2(1f, 0f), new Vector2(-56, 60), "HAYATE", new UiColor(0.2f, 0.36f, 0.78f), fromEnd: true);
+        var west = HealthBar(canvasObject, "West", new Vector2(0f, 0f), new Vector2(56, 60), "KUROGANE", 0, new UiColor(0.78f, 0.16f, 0.16f), fromEnd: false);
+        var east = HealthBar(canvasObject, "East", new Vector2(1f, 0f), new Vector2(-56, 60), "HAYATE", 1, new UiColor(0.2f, 0.36f, 0.78f), fromEnd: true);
 
         var stick = Widget<Joystick>(canvasObject, "Joystick", new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(300, 300));
         stick.Color = new UiColor(0.96f, 0.93f, 0.87f);
@@ -73,7 +73,7 @@ internal static class ShowcaseHud
         return o.AddComponent<T>();
     }
 
-    private static Picture HealthBar(SceneObject canvas, string name, Vector2 anchor, Vector2 position, string fighter, UiColor color, bool fromEnd)
+    private static Picture HealthBar(SceneObject canvas, string name, Vector2 anchor, Vector2 position, string fighter, int portrait, UiColor color, bool fromEnd)
     {
         var size = new Vector2(640, 46);
         var frame = Widget<Picture>(canvas, $"{name}HealthFrame", anchor, position, size + new Vector2(12, 12));
@@ -91,7 +91,11 @@ internal static class ShowcaseHud
         fill.FillFromEnd = fromEnd;
         fill.FillAmount = 0.8f;
 
-        var label = Widget<Label>(canvas, $"{name}Name", anchor, position + new Vector2(0, 62), new Vector2(640, 44));
+        var face = Widget<Picture>(canvas, $"{name}Portrait", anchor, position + new Vector2(0, 70), new Vector2(96, 96));
+        face.SpriteId = $"portrait:{portrait}";
+
+        var side = fromEnd ? -1f : 1f;
+        var label = Widget<Label>(canvas, $"{name}Name", anchor, position + new Vector2(side * 112, 96), new Vector2(520, 44));
         label.Text = fighter;
         label.FontSize = 34;
         label.Bold = true;

@@ -232,41 +232,22 @@ internal sealed class WidgetRenderer(KeyMap keys)
         var shown = ToRect(picture.FilledScreenRect);
         shown.Y += pressedShift;
         var sprite = picture.SpriteId;
-        switch (sprite)
+        if (string.IsNullOrEmpty(sprite))
         {
-            case null or "":
-                UiPainter.Rect(shown, color);
-                break;
-            case "circle" or "round":
-                var centre = new Vector2(full.Center.X, full.Center.Y + pressedShift);
-                var radius = MathF.Min(full.Width, full.Height) * 0.5f;
-                UiPainter.Circle(centre + new Vector2(0, radius * 0.06f), radius, WidgetLook.Shadow);
-                UiPainter.Circle(centre, radius, color);
-                UiPainter.Ring(centre, radius * 0.86f, radius * 0.93f, new Color(255, 255, 255, 60));
-                break;
-            case "rounded" or "panel" or "bar":
-                var corner = MathF.Min(full.Height * 0.5f, 18f * (full.Height / MathF.Max(full.Height, 1f)));
-                if (sprite == "bar")
-                {
-                    // the bar keeps its rounded ends while it empties: draw the filled part, then a gloss
-                    UiPainter.RoundRect(shown, shown.Height * 0.5f, color);
-                    var gloss = shown with { Y = shown.Y + (shown.Height * 0.12f), Height = shown.Height * 0.3f, X = shown.X + (shown.Height * 0.3f), Width = MathF.Max(0, shown.Width - (shown.Height * 0.6f)) };
-                    UiPainter.RoundRect(gloss, gloss.Height * 0.5f, new Color(255, 255, 255, 55));
-                }
-                else
-                {
-                    UiPainter.RoundRect(shown, sprite == "panel" ? full.Height * 0.12f : corner, color);
-                }
+            UiPainter.Rect(shown, color);
+            return;
+        }
 
-                break;
-            default:
-                if (_unknownSprites.Add(sprite))
-                {
-                    picture.Context.Log.Warning($"ui: no sprite '{sprite}'; drawing '{picture.Name}' as a plain rounded rect");
-                }
+        var frame = ToRect(full);
+        frame.Y += pressedShift;
+        if (!SpriteShapes.Draw(sprite, frame, shown, color))
+        {
+            if (_unknownSprites.Add(sprite))
+            {
+                picture.Context.Log.Warning($"ui: no sprite '{sprite}'; drawing '{picture.Name}' as a plain rounded rect");
+            }
 
-                UiPainter.RoundRect(shown, MathF.Min(shown.Width, shown.Height) * 0.15f, color);
-                break;
+            UiPainter.RoundRect(shown, MathF.Min(shown.Width, shown.Height) * 0.15f, color);
         }
     }
 
