@@ -23,6 +23,9 @@ internal static class ShowcaseHud
 
     public static readonly UiColor Gold = new(0.84f, 0.67f, 0.36f);
 
+    /// <summary>Half the room the title keeps free between the two health bars, in canvas units.</summary>
+    public const float TitleGap = 210f;
+
     public static (Picture West, Picture East) Build(GameContext context)
     {
         var canvasObject = new SceneObject(context, "HUD");
@@ -75,16 +78,27 @@ internal static class ShowcaseHud
 
     private static Picture HealthBar(SceneObject canvas, string name, Vector2 anchor, Vector2 position, string fighter, int portrait, UiColor color, bool fromEnd)
     {
-        var size = new Vector2(640, 46);
-        var frame = Widget<Picture>(canvas, $"{name}HealthFrame", anchor, position, size + new Vector2(12, 12));
+        // the bar stretches from its screen edge to a gap round the title, so narrow windows keep them apart
+        var frameObject = new SceneObject(canvas.Context, $"{name}HealthFrame", canvas);
+        var frameRect = frameObject.AddComponent<UiRect>();
+        frameRect.AnchorMin = fromEnd ? new Vector2(0.5f, 0f) : Vector2.Zero;
+        frameRect.AnchorMax = fromEnd ? new Vector2(1f, 0f) : new Vector2(0.5f, 0f);
+        frameRect.Pivot = fromEnd ? new Vector2(1f, 0f) : Vector2.Zero;
+        frameRect.AnchoredPosition = position;
+        frameRect.SizeDelta = new Vector2(-(MathF.Abs(position.X) + TitleGap), 58);
+        var frame = frameObject.AddComponent<Picture>();
         frame.SpriteId = "bar";
         frame.Color = new UiColor(0.08f, 0.06f, 0.06f, 0.85f);
 
-        var back = Widget<Picture>(frame.SceneObject, $"{name}HealthBack", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var backObject = new SceneObject(canvas.Context, $"{name}HealthBack", frameObject);
+        backObject.AddComponent<UiRect>().Fill(6, 6, 6, 6);
+        var back = backObject.AddComponent<Picture>();
         back.SpriteId = "bar";
         back.Color = new UiColor(0.24f, 0.2f, 0.18f, 0.9f);
 
-        var fill = Widget<Picture>(frame.SceneObject, $"{name}Health", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var fillObject = new SceneObject(canvas.Context, $"{name}Health", frameObject);
+        fillObject.AddComponent<UiRect>().Fill(6, 6, 6, 6);
+        var fill = fillObject.AddComponent<Picture>();
         fill.SpriteId = "bar";
         fill.Color = color;
         fill.FillMethod = FillMethod.Horizontal;
