@@ -20,6 +20,7 @@ internal sealed class DesktopHost
 
     private readonly HostOptions _options;
     private readonly Action<string> _log;
+    private int _stopRequested;
 
     public DesktopHost(HostOptions options, Action<string> log)
     {
@@ -34,6 +35,9 @@ internal sealed class DesktopHost
     /// <summary>Runs until the window closes or the screenshot or benchmark is done; returns the exit code.</summary>
     public int Run(Func<HostServices, IHostedGame> createGame)
     {
+        // Ctrl+C and a polite kill end the loop like closing the window, so quit handlers run and preferences save
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         RaylibLog.Install(_log);
         var offscreen = _options.ScreenshotFile is not null || _options.BenchFrames > 0;
         var flags = ConfigFlags.ResizableWindow;
@@ -123,6 +127,12 @@ internal sealed class DesktopHost
         return exitCode;
     }
 
+    private void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Volatile.Write(ref _stopRequested, 1);
+    }
+
     /// <summary>4× MSAA on a GPU; none on Mesa's software renderers, where it costs a fifth of the frame.</summary>
     private static bool WantsMsaa()
     {
@@ -135,12 +145,8 @@ internal sealed class DesktopHost
 
     private void Play(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input, InputReader reader)
     {
-        // Ctrl+C and a polite kill end the loop like closing the window, so quit handlers run and preferences save
-        var stop = 0;
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => { context.Cancel = true; Volatile.Write(ref stop, 1); });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => { context.Cancel = true; Volatile.Write(ref stop, 1); });
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !game.QuitRequested && Volatile.Read(ref stop) == 0)
+        while (!Raylib.WindowShouldClose() && !game.QuitRequested && Volatile.Read(ref _stopRequested) == 0)
         {
             frames++;
             // a long stall (window dragged, debugger) must not turn into one giant physics step

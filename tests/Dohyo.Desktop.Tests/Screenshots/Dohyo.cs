@@ -9,6 +9,28 @@ internal static class Dohyo
 
     public static (int ExitCode, string Output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
+        var start = StartInfo(args);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"dohyo {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>How to start dohyo with these arguments, output captured, on the software renderer and silent.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "dohyo.dll");
         Assert.True(File.Exists(dll), $"dohyo.dll is not next to the tests ({dll})");
         var start = new ProcessStartInfo(DotnetHost())
@@ -26,22 +48,7 @@ internal static class Dohyo
         // the software renderer skips MSAA, as CI's machine would; tests need no sound
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["DOHYO_AUDIO"] = "0";
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[name] = value;
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"dohyo {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
-        }
-
-        process.WaitForExit();
-        return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+        return start;
     }
 
     /// <summary>The dotnet executable that runs us, so the child uses the same runtime.</summary>
