@@ -152,6 +152,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         Raylib.UnloadTexture(_particleTexture);
+
+        // the materials' shaders belong to LitShader; only their map arrays are ours to free
+        Raylib.MemFree(_plainMaterial.Maps);
+        Raylib.MemFree(_instancedMaterial.Maps);
         _shader.Dispose();
     }
 }
