@@ -23,6 +23,9 @@ public sealed record HostOptions
     /// <summary>Show the showcase scene even when the game has scenes of its own.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>Start in this scene of the build list instead of the first one.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Smallest window the layout is designed to survive; smaller requests are clamped to it.</summary>
     public const int MinimumSide = 160;
 
@@ -83,6 +86,16 @@ public sealed record HostOptions
                     }
 
                     options = options with { BenchFrames = frames };
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene))
+                    {
+                        error = "--scene needs a scene name";
+                        return null;
+                    }
+
+                    options = options with { Scene = scene };
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };

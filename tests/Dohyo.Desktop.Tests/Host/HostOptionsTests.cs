@@ -25,6 +25,15 @@ public class HostOptionsTests
         Assert.Equal((800, 600), (options.Width, options.Height));
     }
 
+    [Fact]
+    public void A_scene_can_be_chosen_by_name()
+    {
+        var options = HostOptions.Parse(["--scene", "GameMenuScene", "--showcase"], out var error);
+        Assert.Null(error);
+        Assert.Equal("GameMenuScene", options!.Scene);
+        Assert.True(options.Showcase);
+    }
+
     [Theory]
     [InlineData("--screenshot")]
     [InlineData("--after", "soon")]
@@ -34,6 +43,7 @@ public class HostOptionsTests
     [InlineData("--size", "0x600")]
     [InlineData("--size", "wide x tall")]
     [InlineData("--bench-frames", "0")]
+    [InlineData("--scene")]
     [InlineData("--fullscreen")]
     public void Mistakes_give_a_message_instead_of_options(params string[] args)
     {

@@ -75,6 +75,18 @@ public partial class WindowLifecycleTests
         }
     }
 
+    [Theory]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--size", "huge")]
+    [InlineData("--after")]
+    public void Bad_arguments_are_refused_with_a_message_before_any_window_opens(params string[] args)
+    {
+        var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(2, exit);
+        Assert.StartsWith("dohyo: ", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("render:", output, StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"meshes=(\d+)")]
     private static partial Regex MeshesLine();
 }
