@@ -9,7 +9,13 @@ namespace Dohyo.Desktop.Graphics;
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
+    /// <summary>A custom mesh not drawn for this many frames is freed (a game that makes meshes on the fly must not fill the GPU).</summary>
+    public const int CustomMeshIdleFrames = 600;
+
     private readonly Dictionary<MeshKey, Mesh> _meshes = [];
+    private readonly Dictionary<MeshKey, long> _lastUsed = [];
+    private readonly List<MeshKey> _idle = [];
+    private long _frame;
 
     public int Count => _meshes.Count;
 
@@ -18,6 +24,11 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public Mesh Get(MeshKey key)
     {
+        if (key.Custom is not null)
+        {
+            _lastUsed[key] = _frame;
+        }
+
         if (_meshes.TryGetValue(key, out var mesh))
         {
             return mesh;
@@ -28,6 +39,32 @@ internal sealed unsafe class MeshCache : IDisposable
         _meshes.Add(key, mesh);
         Uploads++;
         return mesh;
+    }
+
+    /// <summary>Ends a frame; now and then frees the custom meshes that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _idle.Clear();
+        foreach (var (key, used) in _lastUsed)
+        {
+            if (_frame - used > CustomMeshIdleFrames)
+            {
+                _idle.Add(key);
+            }
+        }
+
+        foreach (var key in _idle)
+        {
+            Raylib.UnloadMesh(_meshes[key]);
+            _meshes.Remove(key);
+            _lastUsed.Remove(key);
+        }
     }
 
     /// <summary>Copies the mesh into memory that raylib owns and frees, then sends it to the GPU.</summary>
@@ -69,5 +106,6 @@ internal sealed unsafe class MeshCache : IDisposable
         }
 
         _meshes.Clear();
+        _lastUsed.Clear();
     }
 }

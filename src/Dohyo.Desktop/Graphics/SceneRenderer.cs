@@ -70,15 +70,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         scene.Items.SortTransparent(cam.Position);
-        foreach (var item in scene.Items.Transparent)
+        if (scene.Items.Transparent.Count > 0)
         {
-            DrawSingle(_meshes.Get(item.Mesh), item.World, item.Look);
+            // see-through surfaces test depth but do not write it, so those behind them still show
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var item in scene.Items.Transparent)
+            {
+                DrawSingle(_meshes.Get(item.Mesh), item.World, item.Look);
+            }
+
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         DrawParticles(scene.Particles, camera);
         Raylib.EndMode3D();
+        _meshes.EndFrame();
     }
 
     private void DrawSingle(Mesh mesh, in Matrix4x4 world, in SurfaceLook look)
