@@ -155,6 +155,7 @@ internal sealed class LitShader : IDisposable
         private readonly int _surface = Raylib.GetShaderLocation(shader, "surface");
         private readonly int _casters = Raylib.GetShaderLocation(shader, "casters");
         private readonly int _vignette = Raylib.GetShaderLocation(shader, "vignette");
+        private readonly int _shadowTop = Raylib.GetShaderLocation(shader, "shadowTop");
         private SurfaceLook? _lastSurface;
 
         public Shader Shader { get; } = shader;
@@ -173,6 +174,13 @@ internal sealed class LitShader : IDisposable
             Span<Vector4> padded = stackalloc Vector4[MaxCasters];
             casters[..count].CopyTo(padded);
             Raylib.SetShaderValueV(Shader, _casters, padded, ShaderUniformDataType.Vec4, MaxCasters);
+            var top = float.MinValue;
+            for (var i = 0; i < count; i++)
+            {
+                top = MathF.Max(top, padded[i].Y + 0.06f);
+            }
+
+            Raylib.SetShaderValue(Shader, _shadowTop, count > 0 ? top : -1e9f, ShaderUniformDataType.Float);
             _lastSurface = null;
         }
 

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _instancedMaterial;
     private readonly Texture2D _particleTexture;
     private Matrix4x4[] _transposed = new Matrix4x4[256];
+    private Vector3 _eye;
 
     public SceneRenderer(string shaderFolder, Action<string> log)
     {
@@ -42,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var cam = scene.Camera;
+        _eye = cam.Position;
         var camera = new Camera3D(cam.Position, cam.Target, cam.Up, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
@@ -106,6 +108,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transposed = new Matrix4x4[Math.Max(count, _transposed.Length * 2)];
         }
 
+        // near instances first, so the depth test spares the shading of those they hide
+        batch.Worlds.Sort(new NearFirst(_eye));
         for (var i = 0; i < count; i++)
         {
             _transposed[i] = Matrix4x4.Transpose(batch.Worlds[i]);
@@ -140,6 +144,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         DrawCalls++;
+    }
+
+    private readonly struct NearFirst(Vector3 eye) : IComparer<Matrix4x4>
+    {
+        public int Compare(Matrix4x4 a, Matrix4x4 b) =>
+            Vector3.DistanceSquared(a.Translation, eye).CompareTo(Vector3.DistanceSquared(b.Translation, eye));
     }
 
     public static Color ToColor(Vector4 c) => new(

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Dohyo.Desktop.Audio;
 using Dohyo.Desktop.Graphics;
@@ -21,6 +20,7 @@ internal sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly Action<string> _log;
     private int _stopRequested;
+    private ScenePass? _pass;
 
     public DesktopHost(HostOptions options, Action<string> log)
     {
@@ -85,7 +85,8 @@ internal sealed class DesktopHost
         var fonts = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans.ttf"), _log);
         var bold = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans-Bold.ttf"), _log);
         var renderer = new SceneRenderer(Path.Combine(AssetFolder, "Shaders"), _log);
-        _log($"render: {renderer.ShaderSummary}");
+        _pass = new ScenePass(ScenePass.ChooseScale(RaylibLog.IsSoftwareRenderer, Environment.GetEnvironmentVariable("DOHYO_RENDER_SCALE")));
+        _log(string.Create(CultureInfo.InvariantCulture, $"render: {renderer.ShaderSummary}, 3D at {_pass.Scale:0.##} of the window's resolution"));
         var painter = new UiPainter(fonts, bold);
         var reader = new InputReader(KeyMap.Default);
         var input = new InputFrame();
@@ -117,6 +118,7 @@ internal sealed class DesktopHost
         finally
         {
             // GPU and audio resources go before the window and its GL context do
+            _pass.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             bold.Dispose();
@@ -245,20 +247,18 @@ internal sealed class DesktopHost
         var fps = frames / clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} draw_calls={renderer.DrawCalls} meshes={renderer.Meshes.Uploads} step_ms={step.Elapsed.TotalMilliseconds / frames:0.00} draw_ms={draw.Elapsed.TotalMilliseconds / frames:0.00} present_ms={present.Elapsed.TotalMilliseconds / frames:0.00} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
+            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} render_scale={_pass!.Scale:0.##} draw_calls={renderer.DrawCalls} meshes={renderer.Meshes.Uploads} step_ms={step.Elapsed.TotalMilliseconds / frames:0.00} draw_ms={draw.Elapsed.TotalMilliseconds / frames:0.00} present_ms={present.Elapsed.TotalMilliseconds / frames:0.00} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
         return 0;
     }
 
-    private static void DrawFrame(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene)
+    private void DrawFrame(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         scene.Clear();
         game.Collect(scene);
         Raylib.BeginDrawing();
-        var bg = scene.Background;
-        Raylib.ClearBackground(SceneRenderer.ToColor(new Vector4(bg, 1f)));
-        renderer.Draw(scene, width, height);
+        _pass!.Draw(renderer, scene, width, height);
         game.DrawOverlay(painter);
     }
 }

@@ -15,6 +15,7 @@ uniform vec2 fogRange;        // distance where fog starts, distance where it is
 uniform vec3 surface;         // specular strength, shininess, emission
 uniform vec4 casters[4];      // feet position (xyz) and radius (w) of each contact shadow; radius 0 = unused
 uniform vec3 vignette;        // screen width, screen height, strength
+uniform float shadowTop;      // the highest foot level plus a margin: no contact shadow reaches above it
 
 float contact(vec4 c, vec2 lean)
 {
@@ -33,15 +34,25 @@ void main()
     // wrapped diffuse keeps the shadow side of round figures readable
     float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
 
-    vec2 lean = lightDir.xz / max(-lightDir.y, 0.35);
-    float shadow = min(min(contact(casters[0], lean), contact(casters[1], lean)),
-                       min(contact(casters[2], lean), contact(casters[3], lean)));
+    // the branches below depend on uniforms or on whole regions of the screen, so the software
+    // renderer skips them for entire blocks of pixels: walls and bodies never pay for floor shadows
+    float shadow = 1.0;
+    if (fragPosition.y < shadowTop)
+    {
+        vec2 lean = lightDir.xz / max(-lightDir.y, 0.35);
+        shadow = min(min(contact(casters[0], lean), contact(casters[1], lean)),
+                     min(contact(casters[2], lean), contact(casters[3], lean)));
+    }
 
     vec3 albedo = colDiffuse.rgb;
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 toView = normalize(viewPos - fragPosition);
-    vec3 halfway = normalize(toLight + toView);
-    float spec = pow(max(dot(n, halfway), 0.0), surface.y) * surface.x * step(0.0, ndl);
+    float spec = 0.0;
+    if (surface.x > 0.0)
+    {
+        vec3 halfway = normalize(toLight + toView);
+        spec = pow(max(dot(n, halfway), 0.0), surface.y) * surface.x * step(0.0, ndl);
+    }
     float facing = 1.0 - max(dot(n, toView), 0.0);
     float rim = facing * facing * facing * 0.22;
 
