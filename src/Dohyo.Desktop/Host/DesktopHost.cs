@@ -70,6 +70,14 @@ internal sealed class DesktopHost
             Raylib.InitWindow(_options.Width, _options.Height, "Dohyo");
         }
 
+        if (!Raylib.IsWindowReady() && msaa)
+        {
+            _log("window: no window with 4x MSAA on this GPU; opening one without");
+            msaa = false;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.Width, _options.Height, "Dohyo");
+        }
+
         if (!Raylib.IsWindowReady())
         {
             _log("window: could not open a window (is there a display?)");

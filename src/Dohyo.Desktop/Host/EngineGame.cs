@@ -34,6 +34,7 @@ internal sealed class EngineGame : IHostedGame, ITextFocus
 
     public void Step(double seconds, InputFrame input)
     {
+        _game.Context.SetFocus(input.WindowFocused);
         _widgets.FeedInput(_game.Context, input, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _game.Step((float)seconds);
         if (_game.Context.FindSystem<AudioSystem>() is { } audio)

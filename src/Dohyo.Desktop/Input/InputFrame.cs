@@ -7,6 +7,9 @@ internal sealed class InputFrame
 {
     public Vector2 Pointer { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus (the game hears of changes through its focus hooks).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     public bool PointerDown { get; set; }
 
     public bool PointerPressed { get; set; }

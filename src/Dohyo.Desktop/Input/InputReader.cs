@@ -23,6 +23,7 @@ internal sealed class InputReader(KeyMap map)
     public void Read(InputFrame frame, bool textFocused)
     {
         frame.Clear();
+        frame.WindowFocused = Raylib.IsWindowFocused();
         frame.Pointer = Raylib.GetMousePosition();
         frame.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
