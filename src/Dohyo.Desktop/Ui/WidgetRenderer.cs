@@ -299,20 +299,23 @@ internal sealed class WidgetRenderer(KeyMap keys)
         }
     }
 
-    /// <summary>Splits text on line breaks into boxes stacked by the alignment's vertical fraction.</summary>
+    /// <summary>
+    /// Splits text into lines, at its line breaks and, where a line is wider than the box, at the last space
+    /// that fits; the lines are stacked by the alignment's vertical fraction.
+    /// </summary>
     private static IEnumerable<(string Line, Rectangle Box)> Lines(string text, Rectangle box, float size, UiPainter painter, bool bold, float alignY)
     {
-        if (!text.Contains('\n'))
+        if (!text.Contains('\n') && painter.Measure(text, size, bold).X <= box.Width)
         {
             yield return (text, box);
             yield break;
         }
 
-        var lines = text.Split('\n');
+        var lines = TextLayout.Wrap(text, box.Width, line => painter.Measure(line, size, bold).X);
         var lineHeight = painter.Measure("Ag", size, bold).Y;
-        var total = lineHeight * lines.Length;
+        var total = lineHeight * lines.Count;
         var top = box.Y + ((box.Height - total) * alignY);
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
             yield return (lines[i], new Rectangle(box.X, top + (i * lineHeight), box.Width, lineHeight));
         }
