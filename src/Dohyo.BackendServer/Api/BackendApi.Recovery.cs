@@ -1,0 +1,112 @@
+using Dohyo.BackendServer.Records;
+using Dohyo.BackendServer.Security;
+using MimeKit;
+
+namespace Dohyo.BackendServer.Api;
+
+internal sealed partial class BackendApi
+{
+    private const string CodeRefused = "The code is not right or has expired. Please request a new code.";
+
+    public async Task ForgetPasswordAsync(HttpContext context)
+    {
+        var form = await FormFields.ReadAsync(context);
+        var email = form.Required("email").Trim();
+        if (!LooksLikeEmail(email))
+        {
+            await Answers.RefuseAsync(context, "Please enter a valid e-mail address.");
+            return;
+        }
+
+        // The answer is the same whether or not the address has an account, so it tells nobody who plays here.
+        var user = await _store.FindUserByEmailAsync(EmailKey(email));
+        if (user is not null && !user.IsGuest)
+        {
+            var code = Secrets.NewCode();
+            var lifetime = _settings.Recovery.CodeLifetimeMinutes;
+            await _store.SaveRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), Now + (long)TimeSpan.FromMinutes(lifetime).TotalMilliseconds);
+            await SendCodeAsync(user.FullName, user.Email, code, lifetime, context.RequestAborted);
+        }
+
+        await Answers.WriteAsync(context, new ForgetOtp { Success = true, Msg = "If this e-mail address has an account, a code is on its way." });
+    }
+
+    public async Task MatchCodeAsync(HttpContext context)
+    {
+        var form = await FormFields.ReadAsync(context);
+        var email = form.Required("email").Trim();
+        var code = form.Required("code").Trim();
+        var user = email.Length <= MaxEmailLength ? await _store.FindUserByEmailAsync(EmailKey(email)) : null;
+        if (user is null || code.Length > 16)
+        {
+            await Answers.RefuseAsync(context, CodeRefused);
+            return;
+        }
+
+        var key = Secrets.NewToken();
+        var recovery = _settings.Recovery;
+        var matched = await _store.MatchRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), recovery.CodeAttempts, Now, Secrets.Hash(key),
+            Now + (long)TimeSpan.FromMinutes(recovery.ResetKeyLifetimeMinutes).TotalMilliseconds);
+        if (!matched)
+        {
+            await Answers.RefuseAsync(context, CodeRefused);
+            return;
+        }
+
+        await Answers.WriteAsync(context, new MatchOtp { Success = true, Msg = "Code accepted.", AuthKey = key });
+    }
+
+    public async Task ResetPasswordAsync(HttpContext context)
+    {
+        var key = HeaderToken(context);
+        var form = await FormFields.ReadAsync(context);
+        var password = form.Required("password");
+        if (key.Length == 0)
+        {
+            throw new ApiRefusal(StatusCodes.Status401Unauthorized, "The header \"Authorizations\" must hold the recovery key.");
+        }
+
+        var problem = PasswordProblem(password);
+        if (problem is not null)
+        {
+            await Answers.RefuseAsync(context, problem);
+            return;
+        }
+
+        var hash = await HashWorkAsync(() => _hasher.Hash(password), context.RequestAborted);
+        if (!await _store.ResetPasswordAsync(Secrets.Hash(key), Now, hash))
+        {
+            await Answers.RefuseAsync(context, "This recovery key has expired. Please request a new code.");
+            return;
+        }
+
+        await Answers.WriteAsync(context, new NewPassword { Success = true, Msg = "Your password has been reset. Please log in." });
+    }
+
+    // Bound to the account, so the same code of two users is stored differently.
+    private static string CodeHash(long userId, string code) =>
+        Secrets.Hash(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"recovery:{userId}:{code}"));
+
+    private async Task SendCodeAsync(string name, string email, string code, int lifetimeMinutes, CancellationToken cancellationToken)
+    {
+        var message = new MimeMessage();
+        message.From.Add(MailboxAddress.Parse(_settings.Mail.From));
+        message.To.Add(new MailboxAddress(name, email));
+        message.Subject = "Your Dohyo password code";
+        message.Body = new TextPart("plain")
+        {
+            Text = $"Hello {name},\n\nyour code to set a new Dohyo password is {code}\n\n" +
+                $"It works once, for {lifetimeMinutes} minutes. If you did not ask for it, ignore this mail.\n",
+        };
+        try
+        {
+            await _mail.SendAsync(message, cancellationToken);
+        }
+        catch (Exception e) when (e is IOException or MailKit.ProtocolException or MailKit.CommandException or System.Net.Sockets.SocketException
+            or MailKit.Security.AuthenticationException or UnauthorizedAccessException)
+        {
+            // The answer stays the same: a failed send must not tell whether the address has an account.
+            _logger.LogError("recovery mail could not be sent: {Error}", e.GetType().Name);
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Text.RegularExpressions;
+using Dohyo.BackendServer.Mail;
+using Dohyo.BackendServer.Records;
+using Dohyo.BackendServer.Security;
+using Dohyo.BackendServer.Settings;
+using Dohyo.BackendServer.Social;
+using Dohyo.BackendServer.Storage;
+
+namespace Dohyo.BackendServer.Api;
+
+/// <summary>The endpoint handlers. Each reads its own form, so every refusal is answered in the endpoint's record.</summary>
+internal sealed partial class BackendApi
+{
+    public const string HeaderName = "Authorizations";
+    public const string HeaderPrefix = "barear ";
+
+    private const string SessionEnded = "Your session has ended. Please log in again.";
+    private const string GuestRefused = "Please login with the registered account.";
+    private const int MaxNameLength = 50;
+    private const int MinPasswordLength = 8;
+    private const int MaxPasswordLength = 128;
+    private const int MaxEmailLength = 254;
+
+    private readonly BackendSettings _settings;
+    private readonly IBackendStore _store;
+    private readonly PasswordHasher _hasher;
+    private readonly TimeProvider _clock;
+    private readonly IMailSender _mail;
+    private readonly GoogleTokenVerifier _google;
+    private readonly FacebookTokenVerifier _facebook;
+    private readonly ILogger _logger;
+    private readonly TimeZoneInfo _zone;
+    private readonly Dictionary<int, CharacterSettings> _catalogue;
+    private volatile TopEntries? _top;
+
+    // Password hashing is deliberately slow; at most one per core keeps the other endpoints responsive.
+    private readonly SemaphoreSlim _hashGate = new(Environment.ProcessorCount, Environment.ProcessorCount);
+
+    public BackendApi(BackendSettings settings, IBackendStore store, PasswordHasher hasher, TimeProvider clock, IMailSender mail,
+        GoogleTokenVerifier google, FacebookTokenVerifier facebook, ILogger logger)
+    {
+        _settings = settings;
+        _store = store;
+        _hasher = hasher;
+        _clock = clock;
+        _mail = mail;
+        _google = google;
+        _facebook = facebook;
+        _logger = logger;
+        _zone = TimeZoneInfo.FindSystemTimeZoneById(settings.TimeZone);
+        _catalogue = settings.Economy.Characters.ToDictionary(c => c.ProductId);
+    }
+
+    private long Now => _clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Today's date and weekday name in the configured time zone.</summary>
+    private (string Day, string Weekday) Today()
+    {
+        var local = TimeZoneInfo.ConvertTime(_clock.GetUtcNow(), _zone);
+        return (local.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), local.DayOfWeek.ToString());
+    }
+
+    /// <summary>Creates the shared guest account from the settings, or brings its password up to them.</summary>
+    public async Task SeedGuestAsync()
+    {
+        var guest = _settings.Guest;
+        var key = EmailKey(guest.Email);
+        var existing = await _store.FindUserByEmailAsync(key);
+        if (existing is null)
+        {
+            await _store.CreateUserAsync(new NewUser(guest.FullName, guest.Email, key, _hasher.Hash(guest.Password), "guest", "", null, true, Now));
+            _logger.LogInformation("guest account created");
+        }
+        else if (!existing.IsGuest)
+        {
+            // Taking over a player's account with a password that ships in every game would hand it to anyone.
+            throw new InvalidOperationException("Guest:Email belongs to a registered account; choose another guest address.");
+        }
+        else if (existing.PasswordHash is null || !_hasher.Verify(guest.Password, existing.PasswordHash))
+        {
+            await _store.SetPasswordAsync(existing.Id, _hasher.Hash(guest.Password), endSessions: false);
+            _logger.LogInformation("guest account password set from the settings");
+        }
+    }
+
+    /// <summary>
+    /// The session behind the "Authorizations" header. Null (answered as a 200 refusal) when the header is empty or
+    /// the session has ended; a header of the wrong shape is malformed.
+    /// </summary>
+    private async Task<(SessionUser? Session, string TokenHash)> SessionAsync(HttpContext context)
+    {
+        var token = HeaderToken(context);
+        if (token.Length == 0)
+        {
+            return (null, "");
+        }
+
+        var hash = Secrets.Hash(token);
+        return (await _store.GetSessionUserAsync(hash, Today().Day), hash);
+    }
+
+    /// <summary>The token after "barear ", "" when there is none; throws on a header no client of ours sends.</summary>
+    private static string HeaderToken(HttpContext context)
+    {
+        var values = context.Request.Headers[HeaderName];
+        if (values.Count > 1)
+        {
+            throw new ApiRefusal(StatusCodes.Status400BadRequest, "The header \"Authorizations\" is given more than once.");
+        }
+
+        var header = values.Count == 1 ? values[0] ?? "" : "";
+        if (header.Length == 0 || header == HeaderPrefix || header == HeaderPrefix.TrimEnd())
+        {
+            return "";
+        }
+
+        if (!header.StartsWith(HeaderPrefix, StringComparison.Ordinal) || !Secrets.IsTokenShaped(header[HeaderPrefix.Length..]))
+        {
+            throw new ApiRefusal(StatusCodes.Status401Unauthorized, "The header \"Authorizations\" is not a session key.");
+        }
+
+        return header[HeaderPrefix.Length..];
+    }
+
+    private static string EmailKey(string email) => email.Trim().ToLowerInvariant();
+
+    private static bool LooksLikeEmail(string email) =>
+        email.Length <= MaxEmailLength && EmailPattern().IsMatch(email.Trim());
+
+    [GeneratedRegex(@"^[^@\s""'<>(),;:\\\[\]]+@[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)*\.[A-Za-z]{2,63}$", RegexOptions.CultureInvariant, 200)]
+    private static partial Regex EmailPattern();
+
+    private static string? PasswordProblem(string password) =>
+        password.Length < MinPasswordLength ? $"The password must have at least {MinPasswordLength} characters."
+        : password.Length > MaxPasswordLength ? $"The password can have at most {MaxPasswordLength} characters."
+        : null;
+
+    private async Task<T> HashWorkAsync<T>(Func<T> work, CancellationToken cancellationToken)
+    {
+        await _hashGate.WaitAsync(cancellationToken);
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            _hashGate.Release();
+        }
+    }
+
+    private async Task<string> StartSessionAsync(long userId)
+    {
+        var token = Secrets.NewToken();
+        await _store.CreateSessionAsync(Secrets.Hash(token), userId, Now);
+        return token;
+    }
+
+    private static string Time(long unixMs) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static int Int(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    private static UserFigures Figures(UserRow user) => new()
+    {
+        Id = Int(user.Id),
+        FullName = user.FullName,
+        Email = user.Email,
+        Coin = Int(user.Coin),
+        TotalMatchPlayed = Int(user.TotalMatchPlayed),
+        TotalWin = Int(user.TotalWin),
+        TotalLose = Int(user.TotalLose),
+    };
+}

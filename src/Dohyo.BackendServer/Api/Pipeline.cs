@@ -1,0 +1,105 @@
+using Dohyo.BackendServer.Limits;
+using Dohyo.BackendServer.Records;
+using Dohyo.BackendServer.Settings;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Dohyo.BackendServer.Api;
+
+/// <summary>Middleware and routes: size and rate limits first, then the endpoints; every error is a JSON record.</summary>
+internal static class Pipeline
+{
+    public static void Build(WebApplication app, BackendApi api, LimitSettings limits, FixedWindowLimiter limiter, ILogger logger)
+    {
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                if (context.Request.ContentLength > limits.MaxBodyBytes)
+                {
+                    // The server drains the unread body after answering (for a few seconds at most), so the
+                    // client can read the refusal instead of seeing its connection cut mid-upload.
+                    if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+                    {
+                        size.MaxRequestBodySize = null;
+                    }
+
+                    await Answers.RefuseAsync(context, "The request is too large.", StatusCodes.Status413PayloadTooLarge);
+                    return;
+                }
+
+                await next(context);
+            }
+            catch (ApiRefusal refusal) when (!context.Response.HasStarted)
+            {
+                await Answers.RefuseAsync(context, refusal.Message, refusal.Status);
+            }
+            catch (BadHttpRequestException bad) when (!context.Response.HasStarted)
+            {
+                var message = bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request is too large." : "The request could not be read.";
+                await Answers.RefuseAsync(context, message, bad.StatusCode);
+            }
+            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            {
+                // The client went away; nobody is left to answer.
+            }
+            catch (Exception e) when (!context.Response.HasStarted)
+            {
+                logger.LogError(e, "request to {Path} failed", context.Request.Path);
+                await Answers.RefuseAsync(context, "Something went wrong. Please try again.", StatusCodes.Status500InternalServerError);
+            }
+        });
+
+        app.UseStatusCodePages(async status =>
+        {
+            var context = status.HttpContext;
+            var message = context.Response.StatusCode switch
+            {
+                StatusCodes.Status404NotFound => "There is no such endpoint.",
+                StatusCodes.Status405MethodNotAllowed => "This endpoint does not take this method.",
+                _ => "The request was refused.",
+            };
+            await Answers.RefuseAsync(context, message, context.Response.StatusCode);
+        });
+
+        app.Use(async (context, next) =>
+        {
+            var path = context.Request.Path.Value ?? "";
+            var (bucket, limit) = path switch
+            {
+                Routes.UserLogin => ("login", limits.LoginsPerMinute),
+                Routes.SignUp or Routes.SocialSignUp => ("signup", limits.SignupsPerMinute),
+                Routes.ForgetPassword or Routes.MatchCode or Routes.ResetPassword => ("recovery", limits.RecoveryPerMinute),
+                _ => ("", 0),
+            };
+            if (bucket.Length > 0)
+            {
+                var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
+                var wait = limiter.TryAcquire(bucket, address, limit);
+                if (wait > 0)
+                {
+                    context.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    await Answers.RefuseAsync(context, "Too many requests. Please wait a moment and try again.", StatusCodes.Status429TooManyRequests);
+                    return;
+                }
+            }
+
+            await next(context);
+        });
+
+        app.MapGet(Routes.Health, context => Answers.WriteAsync(context, new HealthAnswer { Success = true, Msg = "", Status = "ok" }));
+        app.MapPost(Routes.UserLogin, api.LoginAsync);
+        app.MapPost(Routes.SignUp, api.SignUpAsync);
+        app.MapGet(Routes.UserDetails, api.UserDetailsAsync);
+        app.MapPost(Routes.SocialSignUp, api.SocialSignUpAsync);
+        app.MapPost(Routes.DailyBonus, api.DailyBonusAsync);
+        app.MapPost(Routes.WinReward, api.WinRewardAsync);
+        app.MapPost(Routes.BuyCharactor, api.BuyAsync);
+        app.MapPost(Routes.BuyCharactorsList, api.BoughtListAsync);
+        app.MapPost(Routes.Leatherboard, api.LeaderboardAsync);
+        app.MapPost(Routes.ForgetPassword, api.ForgetPasswordAsync);
+        app.MapPost(Routes.MatchCode, api.MatchCodeAsync);
+        app.MapPost(Routes.ResetPassword, api.ResetPasswordAsync);
+        app.MapPost(Routes.ChangePassword, api.ChangePasswordAsync);
+        app.MapPost(Routes.GuestLogout, api.GuestLogoutAsync);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Dohyo.BackendServer.Storage;
+
+internal enum BuyOutcome
+{
+    Bought,
+    AlreadyOwned,
+    CoinsShort,
+}

@@ -1,0 +1,69 @@
+namespace Dohyo.BackendServer.Storage;
+
+/// <summary>Everything the backend keeps. Every change that touches coins is one transaction with its ledger entry.</summary>
+internal interface IBackendStore : IAsyncDisposable
+{
+    /// <summary>Applies the schema migrations that are not applied yet.</summary>
+    Task MigrateAsync(CancellationToken cancellationToken);
+
+    /// <summary>Creates the account; null when its e-mail or provider id already has one.</summary>
+    Task<long?> CreateUserAsync(NewUser user);
+
+    Task<UserRow?> FindUserByEmailAsync(string emailKey);
+
+    Task<UserRow?> FindUserBySourceAsync(string source, string sourceId);
+
+    Task<UserRow?> FindUserByIdAsync(long id);
+
+    Task CreateSessionAsync(string tokenHash, long userId, long now);
+
+    Task<SessionUser?> GetSessionUserAsync(string tokenHash, string today);
+
+    Task<bool> DeleteSessionAsync(string tokenHash);
+
+    /// <summary>Sets the password hash; with <paramref name="endSessions"/> every session of the account ends.</summary>
+    Task SetPasswordAsync(long userId, string passwordHash, bool endSessions);
+
+    /// <summary>Counts a failed log-in; returns true when this failure locked the account.</summary>
+    Task<bool> RecordFailedLoginAsync(long userId, long now, long windowMs, int threshold, long lockMs);
+
+    Task ClearFailedLoginsAsync(long userId);
+
+    /// <summary>Credits the bonus once per day; null when today's bonus was already taken.</summary>
+    Task<UserRow?> ClaimDailyBonusAsync(long userId, string day, int amount, int clientAmount, long now);
+
+    Task<UserRow> ReportMatchAsync(long userId, bool won, int claimed, int credited, long now);
+
+    Task<(BuyOutcome Outcome, PurchaseRow? Purchase)> BuyAsync(long userId, int productId, string name, string height, string weight, int price, long now);
+
+    Task<IReadOnlyList<PurchaseRow>> ListPurchasesAsync(long userId);
+
+    /// <summary>The best players, the shared guest account left out: most wins, then fewest matches played, then earliest account.</summary>
+    Task<IReadOnlyList<UserRow>> TopAsync(int count);
+
+    /// <summary>
+    /// The user's place, from 1: one more than the players ahead on wins and matches. Players level on both
+    /// share a place (the table lists them by account age).
+    /// </summary>
+    Task<long> RankOfAsync(UserRow user);
+
+    /// <summary>Player counts per (wins, matches), best first: more wins, then fewer matches.</summary>
+    Task<IReadOnlyList<(long Wins, long Matches, long Users)>> StandingsAsync();
+
+    /// <summary>Replaces any earlier code of the user.</summary>
+    Task SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt);
+
+    /// <summary>
+    /// Spends one attempt on the user's live code; when it matches, the code is used up and the reset key stored.
+    /// </summary>
+    Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt);
+
+    /// <summary>Uses up a live reset key, sets the password and ends every session; false when the key is not live.</summary>
+    Task<bool> ResetPasswordAsync(string keyHash, long now, string passwordHash);
+
+    /// <summary>Loads users in one transaction with one prepared statement.</summary>
+    Task BulkInsertUsersAsync(IEnumerable<SeedUser> users, Action<long>? progress = null);
+
+    /// <summary>Coin changes of a user, oldest first: (delta, balance after, reason).</summary>
+    Task<IReadOnlyList<(long Delta, long Balance, string Reason)>> LedgerAsync(long userId);
+}

@@ -1,0 +1,164 @@
+using System.Net;
+using System.Text;
+using Dohyo.BackendServer.Settings;
+using Dohyo.BackendServer.Tests.Support;
+
+namespace Dohyo.BackendServer.Tests.Limits;
+
+public abstract class LimitTests<TDatabase>(TDatabase database) : BackendTestBase<TDatabase>(database)
+    where TDatabase : DatabaseFixture
+{
+    protected override void Configure(BackendSettings settings)
+    {
+        settings.Limits.LoginsPerMinute = 5;
+        settings.Limits.SignupsPerMinute = 3;
+        settings.Limits.RecoveryPerMinute = 4;
+    }
+
+    private Task<Answer> LoginAsync(string email, string password) => Api.PostAsync("api/userlogin", null, ("username", email), ("password", password));
+
+    private static void AssertLimited(Answer answer)
+    {
+        Assert.Equal(HttpStatusCode.TooManyRequests, answer.Status);
+        Assert.False(answer.Success);
+        Assert.False(string.IsNullOrEmpty(answer.Msg));
+        var wait = answer.Response.Headers.RetryAfter?.Delta;
+        Assert.NotNull(wait);
+        Assert.InRange(wait.Value.TotalSeconds, 1, 60);
+    }
+
+    [DbFact]
+    public async Task Log_ins_over_the_limit_get_429_with_retry_after_until_the_minute_is_over()
+    {
+        var email = ApiClient.NewEmail();
+        for (var i = 0; i < 5; i++)
+        {
+            (await LoginAsync(email, "password1")).Refused();
+        }
+
+        AssertLimited(await LoginAsync(email, "password1"));
+        Clock.Advance(TimeSpan.FromSeconds(30));
+        AssertLimited(await LoginAsync(email, "password1"));
+        Clock.Advance(TimeSpan.FromSeconds(30));
+        (await LoginAsync(email, "password1")).Refused();
+    }
+
+    [DbFact]
+    public async Task Sign_ups_and_social_sign_ups_share_their_limit()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            await Api.SignUpAsync(ApiClient.NewEmail());
+        }
+
+        AssertLimited(await Api.PostAsync("api/signup", null, ("full_name", "P"), ("email", ApiClient.NewEmail()), ("password", "password1")));
+        AssertLimited(await Api.PostAsync("api/social-signup", null, ("full_name", "P"), ("email", "p@example.com"), ("client", "face"),
+            ("client_id", "1"), ("provider_token", "EAAB")));
+    }
+
+    [DbFact]
+    public async Task Recovery_requests_share_their_limit()
+    {
+        (await Api.PostAsync("api/forget-password", null, ("email", ApiClient.NewEmail()))).Ok();
+        (await Api.PostAsync("api/forget-password", null, ("email", ApiClient.NewEmail()))).Ok();
+        (await Api.PostAsync("api/match-code", null, ("email", ApiClient.NewEmail()), ("code", "123456"))).Refused();
+        (await Api.PostAsync("api/resetpassword", "barear AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA", ("password", "password2"))).Refused();
+        AssertLimited(await Api.PostAsync("api/match-code", null, ("email", ApiClient.NewEmail()), ("code", "123456")));
+        AssertLimited(await Api.PostAsync("api/forget-password", null, ("email", ApiClient.NewEmail())));
+    }
+
+    [DbFact]
+    public async Task Ten_failed_log_ins_lock_the_account_for_fifteen_minutes()
+    {
+        Settings.Limits.LoginsPerMinute = 1000;
+        await StartAsync();
+        var (email, _) = await Api.NewPlayerAsync(password: "password1");
+        string last = "";
+        for (var i = 0; i < 10; i++)
+        {
+            last = (await LoginAsync(email, "wrong-password")).Refused().Msg;
+        }
+
+        var locked = (await LoginAsync(email, "password1")).Refused();
+        Assert.Equal(last, locked.Msg);
+        Assert.Contains("15 minutes", locked.Msg, StringComparison.Ordinal);
+        Clock.Advance(TimeSpan.FromMinutes(14));
+        (await LoginAsync(email, "password1")).Refused();
+        Clock.Advance(TimeSpan.FromMinutes(1));
+        (await LoginAsync(email, "password1")).Ok();
+    }
+
+    [DbFact]
+    public async Task Failures_spread_over_more_than_fifteen_minutes_do_not_lock()
+    {
+        Settings.Limits.LoginsPerMinute = 1000;
+        await StartAsync();
+        var (email, _) = await Api.NewPlayerAsync(password: "password1");
+        for (var i = 0; i < 9; i++)
+        {
+            (await LoginAsync(email, "wrong-password")).Refused();
+        }
+
+        Clock.Advance(TimeSpan.FromMinutes(16));
+        (await LoginAsync(email, "wrong-password")).Refused();
+        (await LoginAsync(email, "password1")).Ok();
+    }
+
+    [DbFact]
+    public async Task Wrong_guest_passwords_do_not_lock_the_shared_guest_account()
+    {
+        Settings.Limits.LoginsPerMinute = 1000;
+        await StartAsync();
+        for (var i = 0; i < 12; i++)
+        {
+            (await LoginAsync(Settings.Guest.Email, "000000")).Refused();
+        }
+
+        (await LoginAsync(Settings.Guest.Email, Settings.Guest.Password)).Ok();
+    }
+
+    [DbTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_body_over_64_KB_is_refused_with_a_record(bool withLength)
+    {
+        var (_, session) = await Api.NewPlayerAsync();
+        var big = "product_name=" + new string('a', 70 * 1024);
+        HttpContent content = withLength
+            ? new StringContent(big, Encoding.ASCII, "application/x-www-form-urlencoded")
+            : new StreamContent(new UnknownLengthStream(Encoding.ASCII.GetBytes(big)));
+        content.Headers.ContentType = ApiClient.Form;
+        var answer = await Api.SendAsync("api/buy-charactor", HttpMethod.Post, session, content);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, answer.Status);
+        Assert.False(answer.Success);
+    }
+
+    [DbTheory]
+    [InlineData("application/json", "{\"username\":\"a@example.com\",\"password\":\"password1\"}")]
+    [InlineData("text/plain", "username=a@example.com&password=password1")]
+    [InlineData(null, "username=a@example.com&password=password1")]
+    public async Task A_body_that_is_no_form_is_a_4xx_with_a_record(string? type, string body)
+    {
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        if (type is not null)
+        {
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
+        }
+
+        (await Api.SendAsync("api/userlogin", HttpMethod.Post, null, content)).Malformed();
+    }
+
+    [DbFact]
+    public async Task Unknown_paths_and_wrong_methods_get_a_record()
+    {
+        (await Api.SendAsync("api/nothing-here", HttpMethod.Post, null, null)).Malformed();
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, (await Api.SendAsync("api/userlogin", HttpMethod.Get, null, null)).Malformed().Status);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, (await Api.SendAsync("api/userdetails", HttpMethod.Post, null, null)).Malformed().Status);
+    }
+
+    /// <summary>A body the client cannot announce a length for, so it goes chunked.</summary>
+    private sealed class UnknownLengthStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+namespace Dohyo.BackendServer.Tests.Support;
+
+/// <summary>Speaks to the backend as the game does: form posts and reads, the "Authorizations" header.</summary>
+public sealed class ApiClient(Uri baseAddress) : IDisposable
+{
+    private static int _next;
+
+    private readonly HttpClient _http = new() { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
+
+    public Uri BaseAddress => baseAddress;
+
+    public HttpClient Http => _http;
+
+    /// <summary>An e-mail address no other test uses.</summary>
+    public static string NewEmail(string who = "player") =>
+        $"{who}{Interlocked.Increment(ref _next)}.{Guid.NewGuid().ToString("N")[..8]}@example.com";
+
+    public Task<Answer> PostAsync(string endpoint, string? header = null, params (string Key, string Value)[] fields) =>
+        SendAsync(endpoint, HttpMethod.Post, header, fields.Length == 0 ? new ByteArrayContent([]) : new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Key, f.Value))));
+
+    public Task<Answer> GetAsync(string endpoint, string? header = null) => SendAsync(endpoint, HttpMethod.Get, header, null);
+
+    public async Task<Answer> SendAsync(string endpoint, HttpMethod method, string? header, HttpContent? content, Action<HttpRequestMessage>? adjust = null)
+    {
+        using var request = new HttpRequestMessage(method, endpoint) { Content = content };
+        if (header is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Authorizations", header);
+        }
+
+        adjust?.Invoke(request);
+        var response = await _http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.Content.Headers.ContentType?.MediaType == "application/json", $"{endpoint}: not JSON ({(int)response.StatusCode}): {body}");
+        var json = JsonDocument.Parse(body).RootElement.Clone();
+        if (RecordShapes.Endpoints.ContainsKey(endpoint))
+        {
+            RecordShapes.Check(endpoint, json);
+        }
+
+        return new Answer(response.StatusCode, json, response);
+    }
+
+    public async Task SignUpAsync(string email, string password = "password1", string name = "Player")
+    {
+        (await PostAsync("api/signup", null, ("full_name", name), ("email", email), ("password", password))).Ok();
+    }
+
+    /// <summary>Logs in and answers the session header, "barear " + token.</summary>
+    public async Task<string> LoginAsync(string email, string password = "password1")
+    {
+        var answer = (await PostAsync("api/userlogin", null, ("username", email), ("password", password))).Ok();
+        return "barear " + answer.Text("token");
+    }
+
+    /// <summary>A new account, logged in: (e-mail, session header).</summary>
+    public async Task<(string Email, string Session)> NewPlayerAsync(string name = "Player", string password = "password1")
+    {
+        var email = NewEmail();
+        await SignUpAsync(email, password, name);
+        return (email, await LoginAsync(email, password));
+    }
+
+    public Task<Answer> DetailsAsync(string session) => GetAsync("api/userdetails", session);
+
+    public void Dispose() => _http.Dispose();
+
+    internal static MediaTypeHeaderValue Form => new("application/x-www-form-urlencoded");
+}
