@@ -84,7 +84,7 @@ internal sealed class DesktopHost
             return 3;
         }
 
-        Raylib.SetWindowMinSize(HostOptions.MinimumSide, HostOptions.MinimumSide);
+        Raylib.SetWindowMinSize(HostOptions.MinimumWidth, HostOptions.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(offscreen ? 0 : 60);
         _log($"render: {RaylibLog.Renderer ?? "unknown renderer"}{(msaa ? ", 4x MSAA" : ", no MSAA")}");

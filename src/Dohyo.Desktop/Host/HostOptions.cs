@@ -26,8 +26,10 @@ public sealed record HostOptions
     /// <summary>Start in this scene of the build list instead of the first one.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>Smallest window the layout is designed to survive; smaller requests are clamped to it.</summary>
-    public const int MinimumSide = 160;
+    /// <summary>Smallest window the layout is designed to survive (its text still legible); smaller requests are clamped to it.</summary>
+    public const int MinimumWidth = 320;
+
+    public const int MinimumHeight = 180;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message fit to print.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -128,8 +130,8 @@ public sealed record HostOptions
             return false;
         }
 
-        width = Math.Clamp(w, MinimumSide, 8192);
-        height = Math.Clamp(h, MinimumSide, 8192);
+        width = Math.Clamp(w, MinimumWidth, 8192);
+        height = Math.Clamp(h, MinimumHeight, 8192);
         return true;
     }
 }

@@ -54,7 +54,7 @@ public class HostOptionsTests
 
     [Theory]
     [InlineData("1280x720", 1280, 720)]
-    [InlineData("10x10", HostOptions.MinimumSide, HostOptions.MinimumSide)]
+    [InlineData("10x10", HostOptions.MinimumWidth, HostOptions.MinimumHeight)]
     [InlineData("100000X300", 8192, 300)]
     public void Window_sizes_are_clamped_to_what_the_layout_survives(string text, int width, int height)
     {

@@ -51,7 +51,7 @@ public class ShowcaseScreenshotTests
             var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(120), "--showcase", "--screenshot", file, "--after", "0.2", "--size", "40x30");
             Assert.True(exit == 0, output);
             var png = Png.Load(file);
-            Assert.True(png.Width >= 160 && png.Height >= 160, $"{png.Width}x{png.Height}");
+            Assert.Equal((320, 180), (png.Width, png.Height));
             Assert.True(png.DistinctColors() > 50, "the clamped window drew nothing");
         }
         finally
