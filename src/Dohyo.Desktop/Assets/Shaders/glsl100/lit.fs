@@ -48,17 +48,17 @@ void main()
     vec3 albedo = colDiffuse.rgb;
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 toView = normalize(viewPos - fragPosition);
-    float spec = 0.0;
+    float highlight = 0.0;
     if (surface.x > 0.0)
     {
         vec3 halfway = normalize(toLight + toView);
-        spec = pow(max(dot(n, halfway), 0.0), surface.y) * surface.x * step(0.0, ndl);
+        highlight = pow(max(dot(n, halfway), 0.0), surface.y) * surface.x * step(0.0, ndl);
     }
     float facing = 1.0 - max(dot(n, toView), 0.0);
     float rim = facing * facing * facing * 0.22;
 
     vec3 color = albedo * (ambient * mix(0.55, 1.0, shadow) + lightColor * diffuse * shadow)
-               + lightColor * spec * shadow
+               + lightColor * highlight * shadow
                + skyColor * rim
                + albedo * surface.z;
 
