@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Dohyo.Desktop.Host;
+
+/// <summary>What the command line asks of the desktop host.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Where to write a PNG of the frame after <see cref="ScreenshotAfter"/> seconds of game time; then exit.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    public double ScreenshotAfter { get; init; }
+
+    /// <summary>Render this many frames as fast as possible, print the frame rate and exit.</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Show the showcase scene even when the game has scenes of its own.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Start in this scene of the build list instead of the first one.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Smallest window the layout is designed to survive (its text still legible); smaller requests are clamped to it.</summary>
+    public const int MinimumWidth = 320;
+
+    public const int MinimumHeight = 180;
+
+    /// <summary>Parses the arguments; on a mistake returns null and a message fit to print.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return null;
+                }
+
+                i++;
+                return args[i];
+            }
+
+            switch (arg)
+            {
+                case "--screenshot":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+
+                    options = options with { ScreenshotFile = file };
+                    break;
+                case "--after":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var after) || after < 0 || double.IsNaN(after) || after > 3600)
+                    {
+                        error = "--after needs a number of seconds between 0 and 3600";
+                        return null;
+                    }
+
+                    options = options with { ScreenshotAfter = after };
+                    break;
+                case "--size":
+                    if (!TryParseSize(Next(), out var w, out var h))
+                    {
+                        error = "--size needs WIDTHxHEIGHT, for example 1280x720";
+                        return null;
+                    }
+
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--bench-frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = "--bench-frames needs a positive number of frames";
+                        return null;
+                    }
+
+                    options = options with { BenchFrames = frames };
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene))
+                    {
+                        error = "--scene needs a scene name";
+                        return null;
+                    }
+
+                    options = options with { Scene = scene };
+                    break;
+                case "--showcase":
+                    options = options with { Showcase = true };
+                    break;
+                default:
+                    error = $"unknown argument '{arg}'";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    /// <summary>Reads "WxH"; sides are clamped to the smallest usable window and to 8192.</summary>
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w <= 0 || h <= 0)
+        {
+            return false;
+        }
+
+        width = Math.Clamp(w, MinimumWidth, 8192);
+        height = Math.Clamp(h, MinimumHeight, 8192);
+        return true;
+    }
+}

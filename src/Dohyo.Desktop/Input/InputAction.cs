@@ -1,0 +1,19 @@
+namespace Dohyo.Desktop.Input;
+
+/// <summary>What a key or gamepad button stands for in the game.</summary>
+public enum InputAction
+{
+    None,
+    Punch,
+    Kick,
+    Shield,
+    Grab,
+    GrabPunch,
+    GrabAndThrow,
+
+    /// <summary>Escape: close the open panel, leave the screen, pause the match.</summary>
+    Back,
+
+    /// <summary>Enter: confirm the focused form.</summary>
+    Confirm,
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Rendering;
+
+namespace Dohyo.Desktop.Showcase;
+
+/// <summary>Small helpers that keep a layout of primitives readable: one line per part.</summary>
+internal static class SceneBuilder
+{
+    public static SceneObject Group(GameContext context, string name, SceneObject? parent, Vector3 position, float yawDegrees = 0f)
+    {
+        var group = new SceneObject(context, name, parent);
+        group.Transform.LocalPosition = position;
+        group.Transform.LocalRotation = MathUtil.Euler(0, yawDegrees, 0);
+        return group;
+    }
+
+    public static SceneObject Part(
+        SceneObject parent,
+        string name,
+        PrimitiveKind kind,
+        Vector3 size,
+        Vector3 position,
+        Material material,
+        Vector3? eulerDegrees = null,
+        Vector3? scale = null)
+    {
+        var part = new SceneObject(parent.Context, name, parent);
+        part.Transform.LocalPosition = position;
+        if (eulerDegrees is { } euler)
+        {
+            part.Transform.LocalRotation = MathUtil.Euler(euler);
+        }
+
+        if (scale is { } s)
+        {
+            part.Transform.LocalScale = s;
+        }
+
+        part.AddComponent<MeshRenderer>().Set(kind, size, material);
+        return part;
+    }
+}

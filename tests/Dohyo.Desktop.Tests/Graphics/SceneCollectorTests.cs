@@ -1,0 +1,82 @@
+using System.Numerics;
+using Dohyo.Desktop.Graphics;
+using Dohyo.Desktop.Showcase;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Rendering;
+using Dohyo.Game;
+
+namespace Dohyo.Desktop.Tests.Graphics;
+
+public class SceneCollectorTests
+{
+    private static GameInstance Showcase() => GameInstance.StartHeadless(new GameSettings { Scenes = [ShowcaseScene.Definition] });
+
+    [Fact]
+    public void The_showcase_crowd_of_200_becomes_a_handful_of_instanced_batches()
+    {
+        using var game = Showcase();
+        game.Step();
+        var registry = game.Context.System<RenderRegistry>();
+        var scene = new FrameScene();
+
+        SceneCollector.Collect(registry, scene);
+
+        var batches = scene.Items.Ordered();
+        Assert.Equal(registry.Meshes.Count, batches.Sum(b => b.Worlds.Count) + scene.Items.Transparent.Count);
+        var spectators = game.FindAll<MeshRenderer>().Count(r => r.SceneObject.Parent?.Name.StartsWith("Spectator", StringComparison.Ordinal) == true);
+        Assert.Equal(ShowcaseScene.CrowdSize * 4, spectators);
+
+        // on a software renderer each call costs tens of microseconds: the whole scene must stay well under a hundred
+        Assert.InRange(batches.Count, 10, 80);
+        var instanced = batches.Where(b => b.Worlds.Count >= SceneRenderer.InstancingThreshold).Sum(b => b.Worlds.Count);
+        Assert.True(instanced >= spectators, $"only {instanced} items are drawn instanced");
+    }
+
+    [Fact]
+    public void The_frame_takes_camera_light_and_shadows_from_the_scene_in_render_space()
+    {
+        using var game = Showcase();
+        game.Step();
+        var scene = new FrameScene();
+        SceneCollector.Collect(game.Context.System<RenderRegistry>(), scene);
+
+        var camera = game.Find<Camera>()!;
+        Assert.True(scene.HasCamera);
+        Assert.Equal(RenderSpace.Point(game.Run(() => camera.Transform.Position)), scene.Camera.Position);
+        Assert.Equal(camera.FieldOfView, scene.Camera.FieldOfView);
+
+        // the hall light shines down
+        Assert.True(scene.Lighting.LightDirection.Y < -0.5f);
+
+        // both wrestlers and the referee cast contact shadows at their feet on the ring
+        Assert.Equal(3, scene.Casters.Count);
+        Assert.All(scene.Casters, c => Assert.Equal(ShowcaseModels.RingTop, c.Y, 3));
+    }
+
+    [Fact]
+    public void Primitive_sizes_reach_the_world_matrix_and_custom_meshes_keep_theirs()
+    {
+        using var game = GameInstance.StartHeadless(new GameSettings { Scenes = [new Dohyo.Engine.Scenes.SceneDefinition("Parts", _ => { })] });
+        var custom = PrimitiveMeshes.Box();
+        game.Run(() =>
+        {
+            var slab = new SceneObject("Slab").AddComponent<MeshRenderer>();
+            slab.Set(PrimitiveKind.Box, new Vector3(4, 0.5f, 2), Material.Default);
+            slab.Transform.LocalPosition = new Vector3(1, 2, 3);
+            var rock = new SceneObject("Rock").AddComponent<MeshRenderer>();
+            rock.Mesh = custom;
+            rock.Transform.LocalScale = new Vector3(3);
+        });
+        var scene = new FrameScene();
+
+        SceneCollector.Collect(game.Context.System<RenderRegistry>(), scene);
+
+        var batches = scene.Items.Ordered();
+        var slabWorld = batches.Single(b => b.Mesh.Custom is null).Worlds.Single();
+        var corner = Vector3.Transform(new Vector3(0.5f, 0.5f, 0.5f), slabWorld);
+        Assert.Equal(RenderSpace.Point(new Vector3(3, 2.25f, 4)), corner);
+        var rockBatch = batches.Single(b => b.Mesh.Custom is not null);
+        Assert.Same(custom, rockBatch.Mesh.Custom);
+        Assert.Equal(RenderSpace.Point(new Vector3(1.5f, 1.5f, 1.5f)), Vector3.Transform(new Vector3(0.5f), rockBatch.Worlds.Single()));
+    }
+}

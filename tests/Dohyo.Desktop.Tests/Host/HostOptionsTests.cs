@@ -1,0 +1,64 @@
+using Dohyo.Desktop.Host;
+
+namespace Dohyo.Desktop.Tests.Host;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void No_arguments_open_the_default_window()
+    {
+        var options = HostOptions.Parse([], out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.Null(options.ScreenshotFile);
+        Assert.Equal(0, options.BenchFrames);
+    }
+
+    [Fact]
+    public void A_screenshot_request_reads_file_time_and_size()
+    {
+        var options = HostOptions.Parse(["--screenshot", "out/frame.png", "--after", "2.5", "--size", "800x600"], out var error);
+        Assert.Null(error);
+        Assert.Equal("out/frame.png", options!.ScreenshotFile);
+        Assert.Equal(2.5, options.ScreenshotAfter);
+        Assert.Equal((800, 600), (options.Width, options.Height));
+    }
+
+    [Fact]
+    public void A_scene_can_be_chosen_by_name()
+    {
+        var options = HostOptions.Parse(["--scene", "GameMenuScene", "--showcase"], out var error);
+        Assert.Null(error);
+        Assert.Equal("GameMenuScene", options!.Scene);
+        Assert.True(options.Showcase);
+    }
+
+    [Theory]
+    [InlineData("--screenshot")]
+    [InlineData("--after", "soon")]
+    [InlineData("--after", "-1")]
+    [InlineData("--after", "NaN")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "0x600")]
+    [InlineData("--size", "wide x tall")]
+    [InlineData("--bench-frames", "0")]
+    [InlineData("--scene")]
+    [InlineData("--fullscreen")]
+    public void Mistakes_give_a_message_instead_of_options(params string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        Assert.Null(options);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("10x10", HostOptions.MinimumWidth, HostOptions.MinimumHeight)]
+    [InlineData("100000X300", 8192, 300)]
+    public void Window_sizes_are_clamped_to_what_the_layout_survives(string text, int width, int height)
+    {
+        Assert.True(HostOptions.TryParseSize(text, out var w, out var h));
+        Assert.Equal((width, height), (w, h));
+    }
+}

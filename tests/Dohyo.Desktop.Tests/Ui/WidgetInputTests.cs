@@ -1,0 +1,197 @@
+using System.Numerics;
+using Dohyo.Desktop.Input;
+using Dohyo.Desktop.Ui;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Ui;
+using Dohyo.Game;
+
+namespace Dohyo.Desktop.Tests.Ui;
+
+public class WidgetInputTests
+{
+    private static readonly Vector2 _screen = new(1280, 720);
+
+    private static (GameInstance Game, Canvas Canvas) Start()
+    {
+        var game = Rendering.RenderTestGame.Start();
+        var canvas = game.Run(() =>
+        {
+            var c = new SceneObject("HUD").AddComponent<Canvas>();
+            c.ReferenceResolution = new Vector2(1920, 1080);
+            return c;
+        });
+        return (game, canvas);
+    }
+
+    private static T Add<T>(GameInstance game, Canvas canvas, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        where T : Component, new() => game.Run(() =>
+    {
+        var o = new SceneObject(name, canvas.SceneObject);
+        o.AddComponent<UiRect>().Place(anchor, position, size);
+        return o.AddComponent<T>();
+    });
+
+    private static void Frame(GameInstance game, WidgetRenderer widgets, InputFrame input)
+    {
+        widgets.FeedInput(game.Context, input, _screen);
+        game.Step();
+        input.Clear();
+    }
+
+    [Fact]
+    public void An_action_key_presses_and_releases_its_button_through_the_pointer_routing()
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var punch = Add<Button>(game, canvas, "punchButton", Vector2.One, new Vector2(-100, -100), new Vector2(150, 150));
+        var kick = Add<Button>(game, canvas, "kickButton", Vector2.One, new Vector2(-300, -100), new Vector2(150, 150));
+        var log = new List<string>();
+        punch.Press.AddListener(() => log.Add("press"));
+        punch.Release.AddListener(() => log.Add("release"));
+        punch.Click.AddListener(() => log.Add("click"));
+        kick.Click.AddListener(() => log.Add("kick"));
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+
+        input.Pressed.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+        Assert.Equal(["press"], log);
+        Assert.True(punch.IsPressed);
+
+        input.Released.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+        Assert.Equal(["press", "release", "click"], log);
+        Assert.False(punch.IsPressed);
+    }
+
+    [Fact]
+    public void A_button_hidden_behind_a_blocker_does_not_take_its_key()
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var grab = Add<Button>(game, canvas, "grabButton", Vector2.One, new Vector2(-100, -100), new Vector2(150, 150));
+        Add<Blocker>(game, canvas, "Popup", new Vector2(0.5f), Vector2.Zero, new Vector2(1920, 1080));
+        var clicks = 0;
+        grab.Click.AddListener(() => clicks++);
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+
+        input.Pressed.Add(InputAction.Grab);
+        Frame(game, widgets, input);
+        input.Released.Add(InputAction.Grab);
+        Frame(game, widgets, input);
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Movement_keys_drive_the_joystick_until_they_are_let_go()
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var stick = Add<Joystick>(game, canvas, "Joystick", new Vector2(0, 1), new Vector2(100, -100), new Vector2(300, 300));
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+
+        input.Stick = new Vector2(0.70710677f, 0.70710677f);
+        input.StickActive = true;
+        Frame(game, widgets, input);
+        Assert.Equal(0.7071f, stick.Horizontal, 3);
+        Assert.Equal(0.7071f, stick.Vertical, 3);
+
+        // the keys stay held: the value stays
+        input.Stick = new Vector2(0.70710677f, 0.70710677f);
+        input.StickActive = true;
+        Frame(game, widgets, input);
+        Assert.Equal(0.7071f, stick.Vertical, 3);
+
+        Frame(game, widgets, input);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+    }
+
+    [Fact]
+    public void The_mouse_drags_the_joystick_in_screen_pixels_scaled_to_the_canvas()
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var stick = Add<Joystick>(game, canvas, "Joystick", new Vector2(0, 1), new Vector2(100, -100), new Vector2(300, 300));
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+        var centre = stick.ScreenRect.Center;
+        var reach = stick.EffectiveRadius * canvas.ScaleFactor;
+
+        input.Pointer = centre;
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        Frame(game, widgets, input);
+        input.Pointer = centre + new Vector2(reach, 0);
+        input.PointerDown = true;
+        Frame(game, widgets, input);
+
+        Assert.Equal(1f, stick.Horizontal, 2);
+        Assert.Equal(0f, stick.Vertical, 2);
+
+        input.PointerReleased = true;
+        Frame(game, widgets, input);
+        Assert.Equal(0f, stick.Horizontal);
+    }
+
+    [Fact]
+    public void Typed_text_goes_into_the_focused_field_and_letters_then_stop_acting()
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var field = Add<TextInput>(game, canvas, "Password", new Vector2(0.5f), Vector2.Zero, new Vector2(600, 80));
+        field.ContentType = TextContentType.Password;
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+        Assert.False(WidgetRenderer.TextFocused(game.Context));
+
+        input.Pointer = field.ScreenRect.Center;
+        input.PointerPressed = true;
+        input.PointerDown = true;
+        Frame(game, widgets, input);
+        input.PointerReleased = true;
+        Frame(game, widgets, input);
+        Assert.True(WidgetRenderer.TextFocused(game.Context));
+
+        foreach (var c in "s3cret")
+        {
+            input.Typed.Add(c);
+        }
+
+        Frame(game, widgets, input);
+        input.Repeated.Add(Dohyo.Engine.Input.Key.Backspace);
+        Frame(game, widgets, input);
+
+        Assert.Equal("s3cre", field.Text);
+        Assert.Equal("*****", field.DisplayText);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 0.6666667f)]
+    [InlineData(2560, 1440, 1.3333334f)]
+    [InlineData(1920, 540, 0.70710677f)]
+    public void The_layout_scales_from_its_reference_resolution_to_the_window_the_host_reports(int width, int height, float scale)
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var bar = Add<Picture>(game, canvas, "Bar", new Vector2(1, 0), new Vector2(-50, 40), new Vector2(600, 40));
+        var widgets = new WidgetRenderer(KeyMap.Default);
+
+        widgets.FeedInput(game.Context, new InputFrame(), new Vector2(width, height));
+        game.Step();
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var rect = game.Run(() => bar.ScreenRect);
+        Assert.Equal(width - (50 * scale), rect.Right, 2);
+        Assert.Equal(40 * scale, rect.Y, 2);
+        Assert.Equal(600 * scale, rect.Width, 2);
+    }
+}
