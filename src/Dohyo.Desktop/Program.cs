@@ -1,16 +1,32 @@
 using Dohyo.Desktop.Host;
+using Dohyo.Desktop.Services;
 using Dohyo.Desktop.Showcase;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Scenes;
 using Dohyo.Game;
 using Dohyo.Game.Layouts;
 
-var options = HostOptions.Parse(args, out var error);
-if (options is null)
+var options = HostOptions.Parse(args, out var error)?.WithEnvironment(Environment.GetEnvironmentVariable, out error);
+if (options is null || error is not null)
 {
     Console.Error.WriteLine($"dohyo: {error}");
     Console.Error.WriteLine("usage: dohyo [--size WxH] [--scene NAME | --showcase] [--screenshot FILE --after SECONDS] [--bench-frames N]");
+    Console.Error.WriteLine("             [--backend URL] [--rooms HOST:PORT]");
+    Console.Error.WriteLine("       dohyo serve [--backend URL] [--rooms HOST:PORT]   (backend and room service without a window)");
     return 2;
+}
+
+var dataFolder = FilePreferenceStore.UserDataFolder("dohyo");
+var serviceOptions = new EmbeddedServiceOptions
+{
+    DataFolder = dataFolder,
+    BackendAddress = options.BackendAddress,
+    RoomServiceAddress = options.RoomServiceAddress,
+};
+
+if (options.Serve)
+{
+    return await ServeCommand.RunAsync(serviceOptions, Console.Out);
 }
 
 // the game's scenes, then the showcase; the showcase opens when asked for or while the game has none of its own
@@ -25,21 +41,45 @@ if (start < 0)
 
 void Log(string message) => Console.Error.WriteLine(message);
 
+// screenshots and benchmarks are hermetic; a played game talks to its services (embedded unless configured)
+var manualClock = options.ScreenshotFile is not null || options.BenchFrames > 0;
+EmbeddedServices? services = null;
+if (!manualClock)
+{
+    try
+    {
+        services = await EmbeddedServices.StartAsync(serviceOptions, Console.Error);
+    }
+    catch (Exception startError) when (startError is IOException or InvalidOperationException or HttpRequestException)
+    {
+        Console.Error.WriteLine($"dohyo: the backend and room service could not start ({startError.Message}); playing without them");
+    }
+}
+
 var host = new DesktopHost(options, Log);
-return host.Run(services =>
+var exitCode = host.Run(hostServices =>
 {
     // screenshots and benchmarks run on the manual clock: exactly the game time asked for, whatever the frame
     // rate; they keep preferences in memory and leave the user's data folder alone
-    var manual = options.ScreenshotFile is not null || options.BenchFrames > 0;
+    var manual = manualClock;
     var settings = new GameSettings
     {
         Name = "dohyo",
         Scenes = scenes,
         StartScene = start,
         LogTo = Console.Error,
-        Preferences = manual ? null : new FilePreferenceStore(FilePreferenceStore.UserDataFolder("dohyo"), Log),
+        Preferences = manual ? null : new FilePreferenceStore(dataFolder, Log),
+        BackendAddress = services?.BackendAddress,
+        RoomServiceAddress = services?.RoomServiceAddress,
     };
 
     var game = manual ? GameInstance.StartHeadless(settings) : GameInstance.Start(settings);
-    return new EngineGame(game, services);
+    return new EngineGame(game, hostServices);
 });
+
+if (services is not null)
+{
+    await services.DisposeAsync();
+}
+
+return exitCode;

@@ -45,11 +45,36 @@ public class HostOptionsTests
     [InlineData("--bench-frames", "0")]
     [InlineData("--scene")]
     [InlineData("--fullscreen")]
+    [InlineData("--backend", "http://example.org/v1/")]
+    [InlineData("--backend", "https://example.org/api/")]
+    [InlineData("--backend", "ftp://127.0.0.1/v1/")]
+    [InlineData("--rooms", "127.0.0.1")]
+    [InlineData("--rooms", "127.0.0.1:99999")]
+    [InlineData("--showcase", "serve")]
     public void Mistakes_give_a_message_instead_of_options(params string[] args)
     {
         var options = HostOptions.Parse(args, out var error);
         Assert.Null(options);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Services_come_from_flags_or_else_the_environment()
+    {
+        var options = HostOptions.Parse(["serve", "--backend", "https://dohyo.example/v1/"], out var error);
+        Assert.Null(error);
+        Assert.True(options!.Serve);
+        Assert.Equal(new Uri("https://dohyo.example/v1/"), options.BackendAddress);
+
+        var environment = new Dictionary<string, string> { ["DOHYO_BACKEND"] = "http://127.0.0.1:6000/v1/", ["DOHYO_ROOMS"] = "127.0.0.1:6001" };
+        var merged = options.WithEnvironment(k => environment.GetValueOrDefault(k), out error);
+        Assert.Null(error);
+        Assert.Equal(new Uri("https://dohyo.example/v1/"), merged.BackendAddress); // the flag wins
+        Assert.Equal("127.0.0.1:6001", merged.RoomServiceAddress);
+
+        environment["DOHYO_BACKEND"] = "http://192.0.2.7/v1/";
+        HostOptions.Parse([], out _)!.WithEnvironment(k => environment.GetValueOrDefault(k), out error);
+        Assert.Contains("https", error, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Dohyo.Desktop.Services;
 using Dohyo.Rooms;
 
-namespace Dohyo.Desktop.Tests;
+namespace Dohyo.Desktop.Tests.Services;
 
 public sealed class EmbeddedServicesTests : IDisposable
 {
