@@ -64,10 +64,10 @@ public class ConnectionTests
     [Fact]
     public void A_refusal_of_the_authentication_hook_reaches_the_client_as_custom_authentication_failed()
     {
-        string? seenToken = null;
+        var seenTokens = new System.Collections.Concurrent.ConcurrentBag<string?>();
         using var net = new Loopback(authenticate: r =>
         {
-            seenToken = r.Token;
+            seenTokens.Add(r.Token);
             return r.Token == "good";
         });
         var refused = net.NewPeer("a");
@@ -80,7 +80,8 @@ public class ConnectionTests
         net.WaitUntil(() => refused.Events.Disconnected is not null && accepted.Events.Has("connected"), "both answered");
         Assert.Equal(["auth failed", "disconnected:CustomAuthenticationFailed"], refused.Events.Log);
         Assert.Equal("custom authentication failed", refused.Events.AuthenticationFailure);
-        Assert.Equal("good", seenToken);
+        Assert.Equal(["bad", "good"], seenTokens.Order());
+        Assert.Equal(ClientState.ConnectedToMaster, accepted.Client.State);
     }
 
     [Fact]
