@@ -16,6 +16,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     private ITransportEvents? _events;
     private NetPeer? _peer;
     private long _lastUpdate;
+    private bool _sentSinceTick;
 
     /// <param name="manual">No threads of its own: receiving and sending happen inside Poll and Flush (for load generators running many clients).</param>
     public LiteNetTransport(string host, int port, bool manual = false, int disconnectTimeoutMs = 5000)
@@ -34,6 +35,9 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     }
 
     public bool IsSynchronous => false;
+
+    /// <summary>The LiteNetLib manager underneath, for diagnostics and for hosts that drive many manual transports.</summary>
+    public NetManager Manager => _manager;
 
     public int RoundTripTime => _peer?.RoundTripTime ?? 0;
 
@@ -73,6 +77,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
             return;
         }
 
+        _sentSinceTick = true;
         if (reliable)
         {
             _peer.Send(data, RoomProtocol.OperationChannel, DeliveryMethod.ReliableOrdered);
@@ -97,7 +102,10 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     {
         if (_manual)
         {
-            ManualTick();
+            if (_sentSinceTick)
+            {
+                ManualTick();
+            }
         }
         else
         {
@@ -170,6 +178,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
         var now = Stopwatch.GetTimestamp();
         var elapsedMs = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
         _lastUpdate = now;
+        _sentSinceTick = false;
         _manager.ManualUpdate(elapsedMs);
     }
 }
