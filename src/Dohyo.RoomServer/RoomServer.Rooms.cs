@@ -235,6 +235,19 @@ public sealed partial class RoomServer
     /// <summary>Adds a session to a room; caller holds the room's lock (and the directory's).</summary>
     private void Enter(Session session, ServerRoom room, string nickName, Dictionary<string, object?> playerProperties, bool created)
     {
+        if (session.Closed)
+        {
+            // The peer went away while its join was on the way; a created room would stay empty, so drop it.
+            if (room.Members.Length == 0)
+            {
+                room.Removed = true;
+                _rooms.Remove(room.Name);
+                _roomOrder.Remove(room);
+            }
+
+            return;
+        }
+
         session.Actor = room.NextActor++;
         session.NickName = nickName;
         session.Properties = new Dictionary<string, object>(StringComparer.Ordinal);

@@ -172,13 +172,11 @@ public sealed partial class RoomServer : IDisposable
 
     internal void OnPeerDisconnected(NetPeer peer)
     {
-        if (peer.Tag is not Session session)
+        if (peer.Tag is not Session session || !session.TryClose())
         {
             return;
         }
 
-        peer.Tag = null;
-        session.Closed = true;
         Interlocked.Decrement(ref _peerCount);
         try
         {
@@ -228,8 +226,13 @@ public sealed partial class RoomServer : IDisposable
     private static void Refuse(ConnectionRequest request, DisconnectCause cause, string message) =>
         request.Reject(ConnectCodec.EncodeReason(cause, message));
 
-    private static void MarkTouched(Shard shard)
+    private void MarkTouched(Shard shard)
     {
+        if (!_settings.FlushImmediately)
+        {
+            return;
+        }
+
         var touched = _touchedShards ??= [];
         if (!touched.Contains(shard))
         {

@@ -42,4 +42,10 @@ public sealed record RoomServerSettings
     public int MaxSpawnsPerPlayer { get; init; } = 64;
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>Wake a socket's send thread after every relay (lowest latency) rather than leaving sends to its tick.</summary>
+    public bool FlushImmediately { get; init; } = true;
+
+    /// <summary>Period of each socket's send and timer tick, in milliseconds.</summary>
+    public int UpdateTimeMs { get; init; } = 15;
 }

@@ -22,7 +22,7 @@ internal sealed class Shard : INetEventListener
             UnsyncedEvents = true,
             ChannelsCount = Rooms.Protocol.RoomProtocol.ChannelCount,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
-            UpdateTime = 15,
+            UpdateTime = settings.UpdateTimeMs,
             AutoRecycle = true,
         };
     }

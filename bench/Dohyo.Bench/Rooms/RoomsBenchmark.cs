@@ -24,6 +24,8 @@ public sealed class RoomsBenchmark : IBenchmark
                 Shards = options.Shards,
                 MaxPeers = 20000,
                 MaxRooms = 20000,
+                FlushImmediately = options.Flush == "now",
+                UpdateTimeMs = options.Flush == "now" ? 15 : 1,
             }), s => { s.Start(); return s.Port; }),
             "echo" => Serve(() => new EchoServer(options.Shards), s => s.Port),
             "load" => LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds),
@@ -76,7 +78,7 @@ public sealed class RoomsBenchmark : IBenchmark
     private static PhaseResult? Phase(string label, string serverRole, string mode, Options o, int procs)
     {
         Console.Error.WriteLine($"rooms: [{label}] starting");
-        using var server = ChildProcess.Start(serverRole, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture));
+        using var server = ChildProcess.Start(serverRole, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush);
         var portText = server.WaitFor("@port", TimeSpan.FromSeconds(30));
         if (portText is null)
         {
@@ -223,6 +225,8 @@ public sealed class RoomsBenchmark : IBenchmark
 
         public int Shards { get; init; } = 6;
 
+        public string Flush { get; init; } = "now";
+
         public double Warmup { get; init; } = 3;
 
         public double Seconds { get; init; } = 10;
@@ -238,6 +242,7 @@ public sealed class RoomsBenchmark : IBenchmark
                 o = args[i] switch
                 {
                     "--role" => o with { Role = v },
+                    "--flush" => o with { Flush = v },
                     "--mode" => o with { Mode = v },
                     "--clients" => o with { Clients = n() },
                     "--port" => o with { Port = n() },

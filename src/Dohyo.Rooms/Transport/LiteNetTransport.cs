@@ -31,6 +31,9 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
             DisconnectTimeout = disconnectTimeoutMs,
             UpdateTime = 5,
             AutoRecycle = true,
+
+            // In manual mode everything runs inside Poll on the caller's thread anyway, so events need no queue.
+            UnsyncedEvents = manual,
         };
     }
 
