@@ -119,14 +119,14 @@ internal static class LoadGenerator
     /// <summary>
     /// Waits on all the group's sockets at once and services only the clients with data, so that a thread can carry
     /// hundreds of clients without polling each one; sends what is due as it comes due; every client gets a full
-    /// service every 50 ms (a slice of them every 2 ms) for its protocol timers.
+    /// service every 100 ms (a slice of them every 4 ms) for its protocol timers.
     /// </summary>
     private static void Drive(List<BenchClient> group, long sendEnd, long drainEnd)
     {
         var withSocket = group.Where(c => c.Socket is not null).ToList();
         using var waiter = new SocketWaiter([.. withSocket.Select(c => c.Socket!)]);
         var ready = new List<int>(withSocket.Count);
-        var sliceEvery = Stopwatch.Frequency / 500;
+        var sliceEvery = Stopwatch.Frequency / 250;
         var sliceSize = (group.Count + 24) / 25;
         var nextSlice = Stopwatch.GetTimestamp();
         var sliceAt = 0;
