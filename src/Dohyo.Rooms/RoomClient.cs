@@ -27,6 +27,7 @@ public partial class RoomClient : IDisposable
     private double _nextTimeSync;
     private int _timeSyncsSent;
     private double _lastServiceTime;
+    private int _clockGeneration;
     private byte[] _syncBuffer = new byte[256];
 
     public RoomClient(TimeProvider? time = null)
@@ -86,6 +87,13 @@ public partial class RoomClient : IDisposable
         {
             var local = LocalSeconds();
             var t = _offline || !_clock.HasEstimate ? local : local + _clock.Offset;
+            if (_clock.Generation != _clockGeneration)
+            {
+                // A fresh estimate (or a new connection) may move the clock either way; smoothing alone never runs it backwards.
+                _clockGeneration = _clock.Generation;
+                _lastServiceTime = t;
+            }
+
             if (t < _lastServiceTime)
             {
                 t = _lastServiceTime;
@@ -540,6 +548,7 @@ public partial class RoomClient : IDisposable
         RoomLevel = null;
         _spawns.Clear();
         _clock.Reset();
+        _lastServiceTime = 0;
         State = ClientState.Disconnected;
     }
 

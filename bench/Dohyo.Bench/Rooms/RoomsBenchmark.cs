@@ -53,7 +53,7 @@ public sealed class RoomsBenchmark : IBenchmark
             return 2;
         }
 
-        var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 1249) / 1250, 1, 8);
+        var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 2499) / 2500, 1, 4);
         Console.Error.WriteLine($"rooms: {o.Clients} clients in rooms of two, {procs} load processes x {o.Threads} threads, " +
                                 $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured");
         var rooms = Phase("room server", "server", "rooms", o, procs);
@@ -223,7 +223,7 @@ public sealed class RoomsBenchmark : IBenchmark
 
         public int Threads { get; init; } = 2;
 
-        public int Shards { get; init; } = 6;
+        public int Shards { get; init; } = 4;
 
         public string Flush { get; init; } = "now";
 
