@@ -272,7 +272,7 @@ public sealed partial class RoomServer : IDisposable
         if (_settings.FlushImmediately)
         {
             // Wake the receiver's send thread now instead of leaving the packet to its next tick.
-            to.Shard.Manager.TriggerUpdate();
+            to.Shard.Wake();
         }
     }
 

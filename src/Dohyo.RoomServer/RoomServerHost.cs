@@ -20,6 +20,8 @@ public static class RoomServerHost
           --max-message-size BYTES       largest message a peer may send
           --max-messages-per-second N    a peer sending more is disconnected
           --disconnect-timeout-ms N      silence after which a peer counts as gone
+          --update-ms N                  send and timer tick of each socket (default 1)
+          --min-flush-us N               wake-ups of a socket's send thread closer than this are merged (default 500)
         """;
 
     /// <summary>Reads the settings from the command line; null with a message when something is wrong.</summary>
@@ -60,6 +62,8 @@ public static class RoomServerHost
                     "--max-message-size" => settings with { MaxMessageSize = number() },
                     "--max-messages-per-second" => settings with { MaxMessagesPerSecond = number() },
                     "--disconnect-timeout-ms" => settings with { DisconnectTimeoutMs = number() },
+                    "--update-ms" => settings with { UpdateTimeMs = number() },
+                    "--min-flush-us" => settings with { MinFlushIntervalMicroseconds = number() },
                     _ => throw new FormatException($"unknown option {name}"),
                 };
             }

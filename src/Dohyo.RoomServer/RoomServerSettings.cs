@@ -46,6 +46,12 @@ public sealed record RoomServerSettings
     /// <summary>Wake a socket's send thread after every relay (lowest latency) rather than leaving sends to its tick.</summary>
     public bool FlushImmediately { get; init; } = true;
 
+    /// <summary>
+    /// Wake-ups of one socket's send thread closer than this are merged: its pass over every peer costs the same for
+    /// one packet as for many, and the tick (<see cref="UpdateTimeMs"/>) sends what a merged wake-up left behind.
+    /// </summary>
+    public int MinFlushIntervalMicroseconds { get; init; } = 500;
+
     /// <summary>Period of each socket's send and timer tick, in milliseconds.</summary>
-    public int UpdateTimeMs { get; init; } = 15;
+    public int UpdateTimeMs { get; init; } = 1;
 }

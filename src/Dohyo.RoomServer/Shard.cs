@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -11,10 +12,13 @@ namespace Dohyo.RoomServer;
 internal sealed class Shard : INetEventListener
 {
     private readonly RoomServer _server;
+    private readonly long _minFlushInterval;
+    private long _lastWake;
 
     public Shard(RoomServer server, RoomServerSettings settings)
     {
         _server = server;
+        _minFlushInterval = settings.MinFlushIntervalMicroseconds * Stopwatch.Frequency / 1_000_000;
         Manager = new NetManager(this)
         {
             IPv6Enabled = false,
@@ -28,6 +32,17 @@ internal sealed class Shard : INetEventListener
     }
 
     public NetManager Manager { get; }
+
+    /// <summary>Wakes the send thread unless it was woken a moment ago (then its next tick sends).</summary>
+    public void Wake()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now - Volatile.Read(ref _lastWake) >= _minFlushInterval)
+        {
+            Volatile.Write(ref _lastWake, now);
+            Manager.TriggerUpdate();
+        }
+    }
 
     public void OnPeerConnected(NetPeer peer) => _server.OnPeerConnected(this, peer);
 

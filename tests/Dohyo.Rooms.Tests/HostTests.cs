@@ -20,10 +20,12 @@ public class HostTests
     public void Limits_are_read_from_the_command_line()
     {
         var settings = RoomServerHost.Parse(
-            ["--max-rooms", "7", "--max-players", "2", "--max-message-size", "1000", "--max-messages-per-second", "50", "--app-key", "k"], out _)!;
+            ["--max-rooms", "7", "--max-players", "2", "--max-message-size", "1000", "--max-messages-per-second", "50", "--app-key", "k",
+             "--update-ms", "3", "--min-flush-us", "200"], out _)!;
 
-        Assert.Equal((7, 2, 1000, 50, "k"),
-            (settings.MaxRooms, settings.MaxPlayersPerRoom, settings.MaxMessageSize, settings.MaxMessagesPerSecond, settings.ApplicationKey));
+        Assert.Equal((7, 2, 1000, 50, "k", 3, 200),
+            (settings.MaxRooms, settings.MaxPlayersPerRoom, settings.MaxMessageSize, settings.MaxMessagesPerSecond, settings.ApplicationKey,
+             settings.UpdateTimeMs, settings.MinFlushIntervalMicroseconds));
     }
 
     [Theory]

@@ -24,8 +24,9 @@ public sealed class RoomsBenchmark : IBenchmark
                 Shards = options.Shards,
                 MaxPeers = 20000,
                 MaxRooms = 20000,
-                FlushImmediately = options.Flush == "now",
+                FlushImmediately = options.Flush != "tick",
                 UpdateTimeMs = options.Flush == "now" ? 15 : 1,
+                MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : 500,
             }), s => { s.Start(); return s.Port; }),
             "echo" => Serve(() => new EchoServer(options.Shards), s => s.Port),
             "load" => LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds),
@@ -225,7 +226,8 @@ public sealed class RoomsBenchmark : IBenchmark
 
         public int Shards { get; init; } = 4;
 
-        public string Flush { get; init; } = "now";
+        /// <summary>"merged" (default): wake per relay, merging wake-ups 0.5 ms apart, 1 ms tick; "now": wake per relay; "tick": 1 ms tick only.</summary>
+        public string Flush { get; init; } = "merged";
 
         public double Warmup { get; init; } = 3;
 
