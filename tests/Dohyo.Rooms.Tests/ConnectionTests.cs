@@ -112,6 +112,24 @@ public class ConnectionTests
         Assert.Single(a.Client.PlayerList);
     }
 
+    [Fact]
+    public void A_server_that_is_not_there_ends_in_connection_failed()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        }
+
+        using var net = new Loopback();
+        var peer = net.NewPeer("a");
+        peer.Client.Connect("127.0.0.1", port);
+
+        net.WaitUntil(() => peer.Events.Disconnected is not null, "gives up", 30);
+        Assert.Equal(DisconnectCause.ConnectionFailed, peer.Events.Disconnected);
+        Assert.Equal(["disconnected:ConnectionFailed"], peer.Events.Log);
+    }
+
     /// <summary>Connects with a hand-made request and returns the refusal the server sends back.</summary>
     private static (DisconnectCause Cause, string Message) RawConnect(int port, byte[] request)
     {
