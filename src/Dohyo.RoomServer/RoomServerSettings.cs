@@ -49,6 +49,7 @@ public sealed record RoomServerSettings
     /// <summary>
     /// Wake-ups of one socket's send thread closer than this are merged: its pass over every peer costs the same for
     /// one packet as for many, and the tick (<see cref="UpdateTimeMs"/>) sends what a merged wake-up left behind.
+    /// The window actually used is smaller on sockets with few peers (about 0.2 µs per peer).
     /// </summary>
     public int MinFlushIntervalMicroseconds { get; init; } = 500;
 

@@ -13,12 +13,14 @@ internal sealed class Shard : INetEventListener
 {
     private readonly RoomServer _server;
     private readonly long _minFlushInterval;
+    private readonly double _ticksPerPeer;
     private long _lastWake;
 
     public Shard(RoomServer server, RoomServerSettings settings)
     {
         _server = server;
         _minFlushInterval = settings.MinFlushIntervalMicroseconds * Stopwatch.Frequency / 1_000_000;
+        _ticksPerPeer = Stopwatch.Frequency * 200e-9;
         Manager = new NetManager(this)
         {
             IPv6Enabled = false,
@@ -33,11 +35,15 @@ internal sealed class Shard : INetEventListener
 
     public NetManager Manager { get; }
 
-    /// <summary>Wakes the send thread unless it was woken a moment ago (then its next tick sends).</summary>
+    /// <summary>
+    /// Wakes the send thread unless it was woken a moment ago (then its next tick sends). The moment grows with the
+    /// socket's peers, about 0.2 µs each, up to the setting: a pass over few peers is cheap enough to run per packet.
+    /// </summary>
     public void Wake()
     {
         var now = Stopwatch.GetTimestamp();
-        if (now - Volatile.Read(ref _lastWake) >= _minFlushInterval)
+        var interval = Math.Min(_minFlushInterval, (long)(Manager.ConnectedPeersCount * _ticksPerPeer));
+        if (now - Volatile.Read(ref _lastWake) >= interval)
         {
             Volatile.Write(ref _lastWake, now);
             Manager.TriggerUpdate();
