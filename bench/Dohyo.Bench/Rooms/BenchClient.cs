@@ -33,6 +33,9 @@ internal abstract class BenchClient
 
     public abstract void Dispose();
 
+    /// <summary>When the next send falls due.</summary>
+    public long NextDue => Math.Min(_nextSync, _nextCall);
+
     public void Schedule(long start, Random random)
     {
         _nextSync = start + (long)(random.NextDouble() * _syncPeriod);

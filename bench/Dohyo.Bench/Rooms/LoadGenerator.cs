@@ -118,7 +118,7 @@ internal static class LoadGenerator
 
     /// <summary>
     /// Waits on all the group's sockets at once and services only the clients with data, so that a thread can carry
-    /// hundreds of clients without polling each one; sends what is due as it comes due; every client gets a full
+    /// hundreds of clients without polling each one; sends what is due as it comes due (clients wait in a queue ordered by their next send); every client gets a full
     /// service every 100 ms (a slice of them every 4 ms) for its protocol timers.
     /// </summary>
     private static void Drive(List<BenchClient> group, long sendEnd, long drainEnd)
@@ -126,6 +126,7 @@ internal static class LoadGenerator
         var withSocket = group.Where(c => c.Socket is not null).ToList();
         using var waiter = new SocketWaiter([.. withSocket.Select(c => c.Socket!)]);
         var ready = new List<int>(withSocket.Count);
+        var due = new PriorityQueue<BenchClient, long>(group.Select(c => (c, c.NextDue)));
         var sliceEvery = Stopwatch.Frequency / 250;
         var sliceSize = (group.Count + 24) / 25;
         var nextSlice = Stopwatch.GetTimestamp();
@@ -145,15 +146,12 @@ internal static class LoadGenerator
             }
 
             now = Stopwatch.GetTimestamp();
-            if (now < sendEnd)
+            while (now < sendEnd && due.TryPeek(out var c, out var at) && at <= now)
             {
-                foreach (var c in group)
-                {
-                    if (c.SendDue(now))
-                    {
-                        c.Service();
-                    }
-                }
+                due.Dequeue();
+                c.SendDue(now);
+                c.Service();
+                due.Enqueue(c, c.NextDue);
             }
 
             if (now >= nextSlice)
