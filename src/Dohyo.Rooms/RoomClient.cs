@@ -221,7 +221,7 @@ public partial class RoomClient : IDisposable
 
         options ??= new RoomOptions();
         State = ClientState.Joining;
-        Send(new CreateRoomRequest(roomName, options.MaxPlayers, options.IsOpen, options.IsVisible, Nullable(options.CustomRoomProperties),
+        Send(new CreateRoomRequest(roomName, options.MaxPlayers, options.IsOpen, options.IsVisible, Copy(options.CustomRoomProperties),
             options.CustomRoomPropertiesForLobby, NickName, LocalProperties()));
         return true;
     }
@@ -463,8 +463,6 @@ public partial class RoomClient : IDisposable
 
         return d;
     }
-
-    private static Dictionary<string, object?> Nullable(Dictionary<string, object?> props) => Copy(props);
 
     private static void CheckValues(IReadOnlyDictionary<string, object?> properties)
     {
