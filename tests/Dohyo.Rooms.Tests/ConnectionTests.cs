@@ -113,6 +113,21 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_server_shutting_down_disconnects_its_clients_with_a_server_cause()
+    {
+        var net = new Loopback();
+        var a = net.CreateRoom("a", "r1");
+
+        net.Server.Dispose();
+        net.WaitUntil(() => a.Events.Disconnected is not null, "a is told");
+
+        Assert.Equal(DisconnectCause.DisconnectByServerLogic, a.Events.Disconnected);
+        Assert.False(a.Client.InRoom);
+        Assert.Equal(ClientState.Disconnected, a.Client.State);
+        net.Dispose();
+    }
+
+    [Fact]
     public void A_server_that_is_not_there_ends_in_connection_failed()
     {
         int port;
