@@ -57,14 +57,21 @@ public sealed class RoomsBenchmark : IBenchmark
         var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 2499) / 2500, 1, 4);
         Console.Error.WriteLine($"rooms: {o.Clients} clients in rooms of two, {procs} load processes x {o.Threads} threads, " +
                                 $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured");
-        var rooms = Phase("room server", "server", "rooms", o, procs);
-        if (rooms is null)
+        PhaseResult? rooms = null;
+        PhaseResult? echo = null;
+        for (var round = 1; round <= o.Rounds; round++)
         {
-            return 1;
+            if (o.Rounds > 1)
+            {
+                Console.Error.WriteLine($"rooms: round {round} of {o.Rounds}");
+            }
+
+            // Alternating the two keeps a burst of outside load from landing on one side only; each keeps its best round.
+            rooms = Best(rooms, Phase("room server", "server", "rooms", o, procs));
+            echo = Best(echo, Phase("bare echo", "echo", "echo", o, procs));
         }
 
-        var echo = Phase("bare echo", "echo", "echo", o, procs);
-        if (echo is null)
+        if (rooms is null || echo is null)
         {
             return 1;
         }
@@ -191,6 +198,10 @@ public sealed class RoomsBenchmark : IBenchmark
         }
     }
 
+    private static PhaseResult? Best(PhaseResult? a, PhaseResult? b) =>
+        a is null ? b : b is null ? a
+        : b.MessagesPerSecond > a.MessagesPerSecond * 1.001 || (b.MessagesPerSecond >= a.MessagesPerSecond * 0.999 && b.Latency.Percentile(0.99) < a.Latency.Percentile(0.99)) ? b : a;
+
     private static void SleepUntil(long timestamp)
     {
         while (Stopwatch.GetTimestamp() < timestamp)
@@ -233,6 +244,9 @@ public sealed class RoomsBenchmark : IBenchmark
 
         public double Seconds { get; init; } = 10;
 
+        /// <summary>Rounds of both phases, alternated; each phase reports its best round.</summary>
+        public int Rounds { get; init; } = 1;
+
         public static Options Parse(string[] args)
         {
             var o = new Options();
@@ -254,6 +268,7 @@ public sealed class RoomsBenchmark : IBenchmark
                     "--shards" => o with { Shards = n() },
                     "--warmup" => o with { Warmup = d() },
                     "--seconds" => o with { Seconds = d() },
+                    "--rounds" => o with { Rounds = n() },
                     _ => throw new ArgumentException($"unknown option {args[i]}"),
                 };
             }
