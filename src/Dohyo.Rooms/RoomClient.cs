@@ -125,6 +125,13 @@ public partial class RoomClient : IDisposable
                 return;
             }
 
+            if (State != ClientState.Disconnected && _disconnectRequested)
+            {
+                // A disconnect asked for in the same frame: finish it now rather than report it later, offline.
+                ResetConnection();
+                Raise(l => l.OnDisconnected(DisconnectCause.DisconnectByClientLogic));
+            }
+
             if (State != ClientState.Disconnected)
             {
                 throw new InvalidOperationException("disconnect before switching to offline mode");
