@@ -69,7 +69,7 @@ public sealed partial class RoomServer
         }
     }
 
-    private bool CheckJoinable(Session session, OpCode op, string nickName)
+    private bool CheckJoinable(Session session, OpCode op)
     {
         if (session.Room is not null)
         {
@@ -77,13 +77,12 @@ public sealed partial class RoomServer
             return false;
         }
 
-        _ = nickName;
         return true;
     }
 
     private void CreateRoom(Session session, CreateRoomRequest c)
     {
-        if (!CheckJoinable(session, c.Op, c.NickName))
+        if (!CheckJoinable(session, c.Op))
         {
             return;
         }
@@ -133,7 +132,7 @@ public sealed partial class RoomServer
 
     private void JoinRoom(Session session, JoinRoomRequest j)
     {
-        if (!CheckJoinable(session, j.Op, j.NickName) || !WithinLimit(session, j.Op, j.PlayerProperties.Count))
+        if (!CheckJoinable(session, j.Op) || !WithinLimit(session, j.Op, j.PlayerProperties.Count))
         {
             return;
         }
@@ -167,7 +166,7 @@ public sealed partial class RoomServer
 
     private void JoinRandom(Session session, JoinRandomRequest j)
     {
-        if (!CheckJoinable(session, j.Op, j.NickName) || !WithinLimit(session, j.Op, j.PlayerProperties.Count))
+        if (!CheckJoinable(session, j.Op) || !WithinLimit(session, j.Op, j.PlayerProperties.Count))
         {
             return;
         }
@@ -235,6 +234,19 @@ public sealed partial class RoomServer
     /// <summary>Adds a session to a room; caller holds the room's lock (and the directory's).</summary>
     private void Enter(Session session, ServerRoom room, string nickName, Dictionary<string, object?> playerProperties, bool created)
     {
+        if (session.Closed)
+        {
+            // The peer went away while its join was on the way; a created room would stay empty, so drop it.
+            if (room.Members.Length == 0)
+            {
+                room.Removed = true;
+                _rooms.Remove(room.Name);
+                _roomOrder.Remove(room);
+            }
+
+            return;
+        }
+
         session.Actor = room.NextActor++;
         session.NickName = nickName;
         session.Properties = new Dictionary<string, object>(StringComparer.Ordinal);

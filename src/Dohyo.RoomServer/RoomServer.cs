@@ -22,9 +22,6 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<ServerRoom> _roomOrder = [];
     private int _peerCount;
 
-    [ThreadStatic]
-    private static List<Shard>? _touchedShards;
-
     /// <param name="authenticate">Optional hook: false refuses the peer with "custom authentication failed".</param>
     public RoomServer(RoomServerSettings? settings = null, TimeProvider? time = null, Func<AuthenticationRequest, bool>? authenticate = null)
     {
@@ -172,13 +169,11 @@ public sealed partial class RoomServer : IDisposable
 
     internal void OnPeerDisconnected(NetPeer peer)
     {
-        if (peer.Tag is not Session session)
+        if (peer.Tag is not Session session || !session.TryClose())
         {
             return;
         }
 
-        peer.Tag = null;
-        session.Closed = true;
         Interlocked.Decrement(ref _peerCount);
         try
         {
@@ -187,10 +182,6 @@ public sealed partial class RoomServer : IDisposable
         catch (Exception e)
         {
             Log?.Invoke($"unexpected fault while a peer left: {e.GetType().Name}: {e.Message}");
-        }
-        finally
-        {
-            FlushTouched();
         }
     }
 
@@ -219,39 +210,10 @@ public sealed partial class RoomServer : IDisposable
             Log?.Invoke($"unexpected fault, peer {peer.Address}:{peer.Port} dropped: {e.GetType().Name}: {e.Message}");
             Kick(session, DisconnectCause.DisconnectByServerLogic, "server fault");
         }
-        finally
-        {
-            FlushTouched();
-        }
     }
 
     private static void Refuse(ConnectionRequest request, DisconnectCause cause, string message) =>
         request.Reject(ConnectCodec.EncodeReason(cause, message));
-
-    private static void MarkTouched(Shard shard)
-    {
-        var touched = _touchedShards ??= [];
-        if (!touched.Contains(shard))
-        {
-            touched.Add(shard);
-        }
-    }
-
-    private static void FlushTouched()
-    {
-        var touched = _touchedShards;
-        if (touched is null)
-        {
-            return;
-        }
-
-        foreach (var shard in touched)
-        {
-            shard.Manager.TriggerUpdate();
-        }
-
-        touched.Clear();
-    }
 
     /// <summary>Size and rate limits; a peer over either is disconnected.</summary>
     private bool Admit(Session session, int size)
@@ -307,7 +269,11 @@ public sealed partial class RoomServer : IDisposable
             to.Peer.Send(data, RoomProtocol.SyncChannel, DeliveryMethod.Sequenced);
         }
 
-        MarkTouched(to.Shard);
+        if (_settings.FlushImmediately)
+        {
+            // Wake the receiver's send thread now instead of leaving the packet to its next tick.
+            to.Shard.Wake();
+        }
     }
 
     private void Send(Session to, IWireMessage message) => Send(to, Wire.Encode(message).Span);

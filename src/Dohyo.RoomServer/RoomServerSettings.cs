@@ -42,4 +42,17 @@ public sealed record RoomServerSettings
     public int MaxSpawnsPerPlayer { get; init; } = 64;
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>Wake a socket's send thread after every relay (lowest latency) rather than leaving sends to its tick.</summary>
+    public bool FlushImmediately { get; init; } = true;
+
+    /// <summary>
+    /// Wake-ups of one socket's send thread closer than this are merged: its pass over every peer costs the same for
+    /// one packet as for many, and the tick (<see cref="UpdateTimeMs"/>) sends what a merged wake-up left behind.
+    /// The window actually used is smaller on sockets with few peers (about 0.2 µs per peer).
+    /// </summary>
+    public int MinFlushIntervalMicroseconds { get; init; } = 500;
+
+    /// <summary>Period of each socket's send and timer tick, in milliseconds.</summary>
+    public int UpdateTimeMs { get; init; } = 1;
 }

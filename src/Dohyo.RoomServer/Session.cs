@@ -24,5 +24,10 @@ internal sealed class Session(NetPeer peer, Shard shard)
 
     public int WindowCount;
 
-    public bool Closed;
+    private int _closed;
+
+    public bool Closed => Volatile.Read(ref _closed) != 0;
+
+    /// <summary>True for the one caller that closes the session; disconnects can race between a socket's threads.</summary>
+    public bool TryClose() => Interlocked.Exchange(ref _closed, 1) == 0;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -11,10 +12,15 @@ namespace Dohyo.RoomServer;
 internal sealed class Shard : INetEventListener
 {
     private readonly RoomServer _server;
+    private readonly long _minFlushInterval;
+    private readonly double _ticksPerPeer;
+    private long _lastWake;
 
     public Shard(RoomServer server, RoomServerSettings settings)
     {
         _server = server;
+        _minFlushInterval = settings.MinFlushIntervalMicroseconds * Stopwatch.Frequency / 1_000_000;
+        _ticksPerPeer = Stopwatch.Frequency * 200e-9;
         Manager = new NetManager(this)
         {
             IPv6Enabled = false,
@@ -22,12 +28,27 @@ internal sealed class Shard : INetEventListener
             UnsyncedEvents = true,
             ChannelsCount = Rooms.Protocol.RoomProtocol.ChannelCount,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
-            UpdateTime = 15,
+            UpdateTime = settings.UpdateTimeMs,
             AutoRecycle = true,
         };
     }
 
     public NetManager Manager { get; }
+
+    /// <summary>
+    /// Wakes the send thread unless it was woken a moment ago (then its next tick sends). The moment grows with the
+    /// socket's peers, about 0.2 µs each, up to the setting: a pass over few peers is cheap enough to run per packet.
+    /// </summary>
+    public void Wake()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var interval = Math.Min(_minFlushInterval, (long)(Manager.ConnectedPeersCount * _ticksPerPeer));
+        if (now - Volatile.Read(ref _lastWake) >= interval)
+        {
+            Volatile.Write(ref _lastWake, now);
+            Manager.TriggerUpdate();
+        }
+    }
 
     public void OnPeerConnected(NetPeer peer) => _server.OnPeerConnected(this, peer);
 

@@ -18,6 +18,9 @@ internal sealed class ClockEstimate
 
     public double Offset { get; private set; }
 
+    /// <summary>Changes whenever the offset is set afresh rather than smoothed, so readers know a jump was intended.</summary>
+    public int Generation { get; private set; }
+
     public void Reset()
     {
         _count = 0;
@@ -25,6 +28,7 @@ internal sealed class ClockEstimate
         HasEstimate = false;
         Connected = false;
         Offset = 0;
+        Generation++;
     }
 
     public void AddSample(double clientSent, double serverTime, double clientReceived)
@@ -47,6 +51,7 @@ internal sealed class ClockEstimate
         {
             Offset = best.Offset;
             HasEstimate = true;
+            Generation++;
         }
         else
         {

@@ -27,6 +27,7 @@ public partial class RoomClient : IDisposable
     private double _nextTimeSync;
     private int _timeSyncsSent;
     private double _lastServiceTime;
+    private int _clockGeneration;
     private byte[] _syncBuffer = new byte[256];
 
     public RoomClient(TimeProvider? time = null)
@@ -86,6 +87,13 @@ public partial class RoomClient : IDisposable
         {
             var local = LocalSeconds();
             var t = _offline || !_clock.HasEstimate ? local : local + _clock.Offset;
+            if (_clock.Generation != _clockGeneration)
+            {
+                // A fresh estimate (or a new connection) may move the clock either way; smoothing alone never runs it backwards.
+                _clockGeneration = _clock.Generation;
+                _lastServiceTime = t;
+            }
+
             if (t < _lastServiceTime)
             {
                 t = _lastServiceTime;
@@ -115,6 +123,13 @@ public partial class RoomClient : IDisposable
                 ResetConnection();
                 _offline = false;
                 return;
+            }
+
+            if (State != ClientState.Disconnected && _disconnectRequested)
+            {
+                // A disconnect asked for in the same frame: finish it now rather than report it later, offline.
+                ResetConnection();
+                Raise(l => l.OnDisconnected(DisconnectCause.DisconnectByClientLogic));
             }
 
             if (State != ClientState.Disconnected)
@@ -213,7 +228,7 @@ public partial class RoomClient : IDisposable
 
         options ??= new RoomOptions();
         State = ClientState.Joining;
-        Send(new CreateRoomRequest(roomName, options.MaxPlayers, options.IsOpen, options.IsVisible, Nullable(options.CustomRoomProperties),
+        Send(new CreateRoomRequest(roomName, options.MaxPlayers, options.IsOpen, options.IsVisible, Copy(options.CustomRoomProperties),
             options.CustomRoomPropertiesForLobby, NickName, LocalProperties()));
         return true;
     }
@@ -456,8 +471,6 @@ public partial class RoomClient : IDisposable
         return d;
     }
 
-    private static Dictionary<string, object?> Nullable(Dictionary<string, object?> props) => Copy(props);
-
     private static void CheckValues(IReadOnlyDictionary<string, object?> properties)
     {
         foreach (var (key, value) in properties)
@@ -540,6 +553,7 @@ public partial class RoomClient : IDisposable
         RoomLevel = null;
         _spawns.Clear();
         _clock.Reset();
+        _lastServiceTime = 0;
         State = ClientState.Disconnected;
     }
 

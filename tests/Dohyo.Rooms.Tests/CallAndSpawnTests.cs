@@ -191,6 +191,34 @@ public class CallAndSpawnTests
         Assert.Empty(a.Events.SyncEvents);
     }
 
+    [Theory]
+    [InlineData(true, 0, 15)]
+    [InlineData(true, 500, 1)]
+    [InlineData(false, 0, 1)]
+    public void Relays_arrive_whether_sends_wake_the_socket_at_once_merged_or_on_its_tick(bool flushImmediately, int minFlushUs, int updateMs)
+    {
+        using var net = new Loopback(new RoomServer.RoomServerSettings
+        {
+            Shards = 2,
+            FlushImmediately = flushImmediately,
+            MinFlushIntervalMicroseconds = minFlushUs,
+            UpdateTimeMs = updateMs,
+        });
+        var a = net.CreateRoom("a", "r1");
+        var b = net.JoinRoom("b", "r1");
+        var view = a.Client.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;
+
+        for (byte i = 0; i < 30; i++)
+        {
+            a.Client.SendSyncEvent(view, 1, [i]);
+            a.Client.SendRemoteCall(view, $"c{i}", RpcTarget.Others);
+            a.Client.Service();
+        }
+
+        net.WaitUntil(() => b.Events.SyncEvents.Count == 30 && b.Events.Calls.Count == 30, "everything arrives");
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => $"c{i}"), b.Events.Calls.Select(c => c.Method));
+    }
+
     [Fact]
     public void Streaming_a_view_someone_else_owns_is_refused_and_not_relayed()
     {

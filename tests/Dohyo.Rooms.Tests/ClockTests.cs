@@ -48,6 +48,29 @@ public class ClockTests
     }
 
     [Fact]
+    public void Service_time_read_before_connecting_does_not_hold_back_the_server_clock()
+    {
+        var clock = new FakeTimeProvider();
+        var client = new RoomClient(clock);
+        clock.Advance(TimeSpan.FromSeconds(100));
+        Assert.Equal(100, client.ServiceTime, 9);
+        client.OfflineMode = true;
+        Assert.Equal(100, client.ServiceTime, 9);
+        client.Disconnect();
+
+        using var net = new Loopback(time: clock);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        var events = new Recorder();
+        client.AddCallbackTarget(events);
+        client.Connect("127.0.0.1", net.Port);
+        net.WaitUntil(() => { client.Service(); return events.Has("connected"); }, "connects");
+
+        Assert.Equal(2, client.ServiceTime, 9);
+        Assert.Equal(net.Server.ServerTime, client.ServiceTime, 9);
+        client.Dispose();
+    }
+
+    [Fact]
     public void On_the_real_clock_every_peer_reads_the_service_time_within_a_few_milliseconds()
     {
         using var net = new Loopback();

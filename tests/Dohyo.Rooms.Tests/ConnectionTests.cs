@@ -64,10 +64,10 @@ public class ConnectionTests
     [Fact]
     public void A_refusal_of_the_authentication_hook_reaches_the_client_as_custom_authentication_failed()
     {
-        string? seenToken = null;
+        var seenTokens = new System.Collections.Concurrent.ConcurrentBag<string?>();
         using var net = new Loopback(authenticate: r =>
         {
-            seenToken = r.Token;
+            seenTokens.Add(r.Token);
             return r.Token == "good";
         });
         var refused = net.NewPeer("a");
@@ -80,7 +80,8 @@ public class ConnectionTests
         net.WaitUntil(() => refused.Events.Disconnected is not null && accepted.Events.Has("connected"), "both answered");
         Assert.Equal(["auth failed", "disconnected:CustomAuthenticationFailed"], refused.Events.Log);
         Assert.Equal("custom authentication failed", refused.Events.AuthenticationFailure);
-        Assert.Equal("good", seenToken);
+        Assert.Equal(["bad", "good"], seenTokens.Order());
+        Assert.Equal(ClientState.ConnectedToMaster, accepted.Client.State);
     }
 
     [Fact]
@@ -109,6 +110,39 @@ public class ConnectionTests
         b.Vanish();
         net.WaitUntil(() => a.Events.Has("player left:2"), "a sees b leave", 15);
         Assert.Single(a.Client.PlayerList);
+    }
+
+    [Fact]
+    public void A_server_shutting_down_disconnects_its_clients_with_a_server_cause()
+    {
+        var net = new Loopback();
+        var a = net.CreateRoom("a", "r1");
+
+        net.Server.Dispose();
+        net.WaitUntil(() => a.Events.Disconnected is not null, "a is told");
+
+        Assert.Equal(DisconnectCause.DisconnectByServerLogic, a.Events.Disconnected);
+        Assert.False(a.Client.InRoom);
+        Assert.Equal(ClientState.Disconnected, a.Client.State);
+        net.Dispose();
+    }
+
+    [Fact]
+    public void A_server_that_is_not_there_ends_in_connection_failed()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        }
+
+        using var net = new Loopback();
+        var peer = net.NewPeer("a");
+        peer.Client.Connect("127.0.0.1", port);
+
+        net.WaitUntil(() => peer.Events.Disconnected is not null, "gives up", 30);
+        Assert.Equal(DisconnectCause.ConnectionFailed, peer.Events.Disconnected);
+        Assert.Equal(["disconnected:ConnectionFailed"], peer.Events.Log);
     }
 
     /// <summary>Connects with a hand-made request and returns the refusal the server sends back.</summary>

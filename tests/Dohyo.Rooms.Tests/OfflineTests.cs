@@ -181,6 +181,23 @@ public class OfflineTests
     }
 
     [Fact]
+    public void Switching_to_offline_mode_right_after_disconnecting_finishes_the_disconnect_first()
+    {
+        using var net = new Loopback();
+        var a = net.CreateRoom("a", "r1");
+
+        a.Client.Disconnect();
+        a.Client.OfflineMode = true;
+        net.Settle(0.2);
+
+        Assert.Equal(["disconnected:DisconnectByClientLogic", "connected"], a.Events.Log.Skip(3));
+        Assert.True(a.Client.OfflineMode);
+        Assert.True(a.Client.CreateRoom("offline"));
+        Assert.True(a.Client.InRoom);
+        net.WaitUntil(() => net.Server.PeerCount == 0, "the server lets go of the old connection");
+    }
+
+    [Fact]
     public void Online_rooms_make_every_player_through_the_overridable_factory()
     {
         using var net = new Loopback();

@@ -16,6 +16,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     private ITransportEvents? _events;
     private NetPeer? _peer;
     private long _lastUpdate;
+    private bool _sentSinceTick;
 
     /// <param name="manual">No threads of its own: receiving and sending happen inside Poll and Flush (for load generators running many clients).</param>
     public LiteNetTransport(string host, int port, bool manual = false, int disconnectTimeoutMs = 5000)
@@ -30,10 +31,16 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
             DisconnectTimeout = disconnectTimeoutMs,
             UpdateTime = 5,
             AutoRecycle = true,
+
+            // In manual mode everything runs inside Poll on the caller's thread anyway, so events need no queue.
+            UnsyncedEvents = manual,
         };
     }
 
     public bool IsSynchronous => false;
+
+    /// <summary>The LiteNetLib manager underneath, for diagnostics and for hosts that drive many manual transports.</summary>
+    public NetManager Manager => _manager;
 
     public int RoundTripTime => _peer?.RoundTripTime ?? 0;
 
@@ -73,6 +80,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
             return;
         }
 
+        _sentSinceTick = true;
         if (reliable)
         {
             _peer.Send(data, RoomProtocol.OperationChannel, DeliveryMethod.ReliableOrdered);
@@ -97,7 +105,10 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     {
         if (_manual)
         {
-            ManualTick();
+            if (_sentSinceTick)
+            {
+                ManualTick();
+            }
         }
         else
         {
@@ -170,6 +181,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
         var now = Stopwatch.GetTimestamp();
         var elapsedMs = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
         _lastUpdate = now;
+        _sentSinceTick = false;
         _manager.ManualUpdate(elapsedMs);
     }
 }

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Reflection;
+using LiteNetLib;
+
+namespace Dohyo.Bench.Rooms;
+
+/// <summary>A simulated player: it sends a transform and an animator update at 20 Hz and a remote call every second.</summary>
+internal abstract class BenchClient
+{
+    public const int TransformBytes = 8 + 12 + 16;
+    public const int AnimatorBytes = 8 + 12;
+
+    private static readonly long _syncPeriod = Stopwatch.Frequency / 20;
+    private static readonly long _callPeriod = Stopwatch.Frequency;
+
+    private long _nextSync;
+    private long _nextCall;
+
+    protected BenchClient(LoadStats stats) => Stats = stats;
+
+    protected LoadStats Stats { get; }
+
+    /// <summary>The client's UDP socket once it connects, so a load thread can wait on all of its sockets at once.</summary>
+    public abstract Socket? Socket { get; }
+
+    public abstract bool Ready { get; }
+
+    public abstract bool Failed { get; }
+
+    /// <summary>Receives and flushes; during set-up also moves the client toward its room.</summary>
+    public abstract void Service();
+
+    public abstract void Dispose();
+
+    /// <summary>When the next send falls due.</summary>
+    public long NextDue => Math.Min(_nextSync, _nextCall);
+
+    public void Schedule(long start, Random random)
+    {
+        _nextSync = start + (long)(random.NextDouble() * _syncPeriod);
+        _nextCall = start + (long)(random.NextDouble() * _callPeriod);
+    }
+
+    /// <summary>Sends whatever is due by now, stamped with now; records how late the schedule ran. True if it sent.</summary>
+    public bool SendDue(long now)
+    {
+        if (_nextSync > now && _nextCall > now)
+        {
+            return false;
+        }
+
+        while (_nextSync <= now)
+        {
+            Stats.SendLag.Add(Stopwatch.GetElapsedTime(_nextSync, now).TotalMilliseconds);
+            _nextSync += _syncPeriod;
+            SendSyncs(now);
+            if (Stats.InWindow(now))
+            {
+                Stats.Sent += 2;
+            }
+        }
+
+        while (_nextCall <= now)
+        {
+            _nextCall += _callPeriod;
+            SendCall(now);
+            if (Stats.InWindow(now))
+            {
+                Stats.Sent++;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>LiteNetLib keeps its socket to itself; the load generator needs it only to wait on many at once.</summary>
+    protected static Socket? SocketOf(NetManager manager) =>
+        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(manager) as Socket;
+
+    protected abstract void SendSyncs(long stamp);
+
+    protected abstract void SendCall(long stamp);
+}

@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Dohyo.Bench.Rooms;
+
+/// <summary>
+/// The ceiling: bare LiteNetLib sockets on one port that send every packet straight back to its sender, flushed at
+/// once, with the same sharing of the port over several sockets as the room server and no room logic at all.
+/// </summary>
+internal sealed class EchoServer : IDisposable
+{
+    private readonly List<NetManager> _managers = [];
+
+    public EchoServer(int shards)
+    {
+        var port = 0;
+        for (var i = 0; i < shards; i++)
+        {
+            var listener = new Listener();
+            var manager = new NetManager(listener)
+            {
+                IPv6Enabled = false,
+                ReuseAddress = true,
+                UnsyncedEvents = true,
+                ChannelsCount = Dohyo.Rooms.Protocol.RoomProtocol.ChannelCount,
+                UpdateTime = 15,
+                AutoRecycle = true,
+            };
+            listener.Manager = manager;
+            if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6None, port))
+            {
+                throw new InvalidOperationException("echo server cannot listen");
+            }
+
+            port = manager.LocalPort;
+            _managers.Add(manager);
+        }
+
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    public void Dispose()
+    {
+        foreach (var m in _managers)
+        {
+            m.Stop();
+        }
+    }
+
+    private sealed class Listener : INetEventListener
+    {
+        public NetManager? Manager { get; set; }
+
+        public void OnConnectionRequest(ConnectionRequest request) => request.Accept();
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            peer.Send(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), channelNumber, deliveryMethod);
+            peer.NetManager.TriggerUpdate();
+        }
+
+        public void OnPeerConnected(NetPeer peer)
+        {
+        }
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+        }
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+    }
+}

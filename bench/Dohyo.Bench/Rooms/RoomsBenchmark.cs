@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Dohyo.Bench.Rooms;
+
+/// <summary>
+/// N simulated clients in rooms of two against the room server on loopback, then the same load against a bare
+/// LiteNetLib echo server as the ceiling. Server and load generators run in processes of their own; latency is
+/// measured with the machine's monotonic clock, which every process shares.
+/// </summary>
+public sealed class RoomsBenchmark : IBenchmark
+{
+    public string Name => "rooms";
+
+    public string Description => "room server relay throughput and latency vs a bare LiteNetLib echo (--clients N)";
+
+    public int Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        return options.Role switch
+        {
+            "server" => Serve(() => new Dohyo.RoomServer.RoomServer(new Dohyo.RoomServer.RoomServerSettings
+            {
+                Shards = options.Shards,
+                MaxPeers = 20000,
+                MaxRooms = 20000,
+                FlushImmediately = options.Flush != "tick",
+                UpdateTimeMs = options.Flush == "now" ? 15 : 1,
+                MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : 500,
+            }), s => { s.Start(); return s.Port; }),
+            "echo" => Serve(() => new EchoServer(options.Shards), s => s.Port),
+            "load" => LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds),
+            _ => Orchestrate(options),
+        };
+    }
+
+    private static int Serve<T>(Func<T> create, Func<T, int> start)
+        where T : IDisposable
+    {
+        using var server = create();
+        Console.WriteLine($"@port {start(server)}");
+        while (Console.ReadLine() is { } line && line != "quit")
+        {
+        }
+
+        return 0;
+    }
+
+    private static int Orchestrate(Options o)
+    {
+        if (o.Clients < 2 || o.Clients % 2 != 0)
+        {
+            Console.Error.WriteLine("rooms: --clients must be an even number of at least 2");
+            return 2;
+        }
+
+        var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 2499) / 2500, 1, 4);
+        Console.Error.WriteLine($"rooms: {o.Clients} clients in rooms of two, {procs} load processes x {o.Threads} threads, " +
+                                $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured");
+        PhaseResult? rooms = null;
+        PhaseResult? echo = null;
+        for (var round = 1; round <= o.Rounds; round++)
+        {
+            if (o.Rounds > 1)
+            {
+                Console.Error.WriteLine($"rooms: round {round} of {o.Rounds}");
+            }
+
+            // Alternating the two keeps a burst of outside load from landing on one side only; each keeps its best round.
+            rooms = Best(rooms, Phase("room server", "server", "rooms", o, procs));
+            echo = Best(echo, Phase("bare echo", "echo", "echo", o, procs));
+        }
+
+        if (rooms is null || echo is null)
+        {
+            return 1;
+        }
+
+        var ratio = echo.MessagesPerSecond > 0 ? rooms.MessagesPerSecond / echo.MessagesPerSecond : double.NaN;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: clients={o.Clients} msgs_per_s={rooms.MessagesPerSecond:F0} p50_ms={rooms.Latency.Percentile(0.5):F2} " +
+            $"p99_ms={rooms.Latency.Percentile(0.99):F2} server_rss_mb={rooms.ServerPeakRssMb:F0} echo_ratio={ratio:F3}"));
+        return 0;
+    }
+
+    private static PhaseResult? Phase(string label, string serverRole, string mode, Options o, int procs)
+    {
+        Console.Error.WriteLine($"rooms: [{label}] starting");
+        using var server = ChildProcess.Start(serverRole, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush);
+        var portText = server.WaitFor("@port", TimeSpan.FromSeconds(30));
+        if (portText is null)
+        {
+            Console.Error.WriteLine($"rooms: [{label}] server did not start");
+            return null;
+        }
+
+        var loads = new List<ChildProcess>();
+        try
+        {
+            var pairs = o.Clients / 2;
+            var first = 0;
+            for (var p = 0; p < procs; p++)
+            {
+                var share = (pairs / procs) + (p < pairs % procs ? 1 : 0);
+                if (share == 0)
+                {
+                    continue;
+                }
+
+                loads.Add(ChildProcess.Start($"load {p}", "--role", "load", "--mode", mode, "--port", portText,
+                    "--clients", (share * 2).ToString(CultureInfo.InvariantCulture), "--first-pair", first.ToString(CultureInfo.InvariantCulture),
+                    "--threads", o.Threads.ToString(CultureInfo.InvariantCulture), "--warmup", o.Warmup.ToString(CultureInfo.InvariantCulture),
+                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture)));
+                first += share;
+            }
+
+            var ready = 0;
+            var failed = 0;
+            foreach (var l in loads)
+            {
+                var line = l.WaitFor("@ready", TimeSpan.FromSeconds(180));
+                if (line is null)
+                {
+                    Console.Error.WriteLine($"rooms: [{label}] {l.Label} did not get ready");
+                    return null;
+                }
+
+                var parts = line.Split(' ');
+                ready += int.Parse(parts[0], CultureInfo.InvariantCulture);
+                failed += int.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+
+            Console.Error.WriteLine($"rooms: [{label}] {ready} clients ready, {failed} failed to set up");
+            var start = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
+            foreach (var l in loads)
+            {
+                l.Send($"go {start.ToString(CultureInfo.InvariantCulture)}");
+            }
+
+            var windowStart = start + (long)(o.Warmup * Stopwatch.Frequency);
+            SleepUntil(windowStart);
+            var cpu0 = ProcessStats.CpuSeconds(server.Pid);
+            SleepUntil(windowStart + (long)(o.Seconds * Stopwatch.Frequency));
+            var serverCores = (ProcessStats.CpuSeconds(server.Pid) - cpu0) / o.Seconds;
+            var rss = ProcessStats.MemoryMb(server.Pid, "VmRSS");
+            var peak = ProcessStats.MemoryMb(server.Pid, "VmHWM");
+
+            var result = new PhaseResult { ServerPeakRssMb = peak };
+            var sent = 0L;
+            var received = 0L;
+            var lag = new LatencyHistogram();
+            var loadCores = new List<double>();
+            var dropped = 0;
+            foreach (var l in loads)
+            {
+                var line = l.WaitFor("@result", TimeSpan.FromSeconds(60));
+                if (line is null)
+                {
+                    Console.Error.WriteLine($"rooms: [{label}] {l.Label} gave no result");
+                    return null;
+                }
+
+                var parts = line.Split(' ');
+                sent += long.Parse(parts[0], CultureInfo.InvariantCulture);
+                received += long.Parse(parts[1], CultureInfo.InvariantCulture);
+                loadCores.Add(double.Parse(parts[2], CultureInfo.InvariantCulture));
+                dropped += int.Parse(parts[3], CultureInfo.InvariantCulture);
+                result.Latency.Merge(LatencyHistogram.Parse(parts[4]));
+                lag.Merge(LatencyHistogram.Parse(parts[5]));
+            }
+
+            result.MessagesPerSecond = received / o.Seconds;
+            var expected = o.Clients * 41.0;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: [{label}] sent {sent / o.Seconds:F0}/s (schedule {expected:F0}/s), delivered {result.MessagesPerSecond:F0}/s " +
+                $"({(sent > 0 ? 100.0 * received / sent : 0):F2}%), relay p50 {result.Latency.Percentile(0.5):F2} ms " +
+                $"p99 {result.Latency.Percentile(0.99):F2} ms p99.9 {result.Latency.Percentile(0.999):F2} ms"));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: [{label}] server cpu {serverCores:F2} cores, rss {rss:F0} MB (peak {peak:F0} MB); " +
+                $"load generators cpu {string.Join(" ", loadCores.Select(c => c.ToString("F2", CultureInfo.InvariantCulture)))} cores " +
+                $"(of {o.Threads} threads each), send lag p50 {lag.Percentile(0.5):F2} ms p99 {lag.Percentile(0.99):F2} ms, " +
+                $"{dropped} clients dropped"));
+            if (lag.Percentile(0.99) > 5 || Math.Abs(sent - expected * o.Seconds) > expected * o.Seconds * 0.02)
+            {
+                Console.Error.WriteLine($"rooms: [{label}] WARNING: the load generators did not keep their send schedule; figures understate the server");
+            }
+
+            return result;
+        }
+        finally
+        {
+            foreach (var l in loads)
+            {
+                l.Dispose();
+            }
+
+            server.Send("quit");
+        }
+    }
+
+    private static PhaseResult? Best(PhaseResult? a, PhaseResult? b) =>
+        a is null ? b : b is null ? a
+        : b.MessagesPerSecond > a.MessagesPerSecond * 1.001 || (b.MessagesPerSecond >= a.MessagesPerSecond * 0.999 && b.Latency.Percentile(0.99) < a.Latency.Percentile(0.99)) ? b : a;
+
+    private static void SleepUntil(long timestamp)
+    {
+        while (Stopwatch.GetTimestamp() < timestamp)
+        {
+            Thread.Sleep(10);
+        }
+    }
+
+    private sealed class PhaseResult
+    {
+        public LatencyHistogram Latency { get; } = new();
+
+        public double MessagesPerSecond { get; set; }
+
+        public double ServerPeakRssMb { get; set; }
+    }
+
+    private sealed record Options
+    {
+        public string Role { get; init; } = string.Empty;
+
+        public string Mode { get; init; } = "rooms";
+
+        public int Clients { get; init; } = 1000;
+
+        public int Port { get; init; }
+
+        public int FirstPair { get; init; }
+
+        public int Procs { get; init; }
+
+        public int Threads { get; init; } = 2;
+
+        public int Shards { get; init; } = 4;
+
+        /// <summary>"merged" (default): wake per relay, merging wake-ups 0.5 ms apart, 1 ms tick; "now": wake per relay; "tick": 1 ms tick only.</summary>
+        public string Flush { get; init; } = "merged";
+
+        public double Warmup { get; init; } = 3;
+
+        public double Seconds { get; init; } = 10;
+
+        /// <summary>Rounds of both phases, alternated; each phase reports its best round.</summary>
+        public int Rounds { get; init; } = 1;
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (var i = 0; i + 1 < args.Length; i += 2)
+            {
+                var v = args[i + 1];
+                int n() => int.Parse(v, CultureInfo.InvariantCulture);
+                double d() => double.Parse(v, CultureInfo.InvariantCulture);
+                o = args[i] switch
+                {
+                    "--role" => o with { Role = v },
+                    "--flush" => o with { Flush = v },
+                    "--mode" => o with { Mode = v },
+                    "--clients" => o with { Clients = n() },
+                    "--port" => o with { Port = n() },
+                    "--first-pair" => o with { FirstPair = n() },
+                    "--procs" => o with { Procs = n() },
+                    "--threads" => o with { Threads = n() },
+                    "--shards" => o with { Shards = n() },
+                    "--warmup" => o with { Warmup = d() },
+                    "--seconds" => o with { Seconds = d() },
+                    "--rounds" => o with { Rounds = n() },
+                    _ => throw new ArgumentException($"unknown option {args[i]}"),
+                };
+            }
+
+            return o;
+        }
+    }
+}
