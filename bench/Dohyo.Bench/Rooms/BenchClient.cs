@@ -31,6 +31,12 @@ internal abstract class BenchClient
     /// <summary>Receives and flushes; during set-up also moves the client toward its room.</summary>
     public abstract void Service();
 
+    /// <summary>
+    /// Hands what <see cref="SendDue"/> queued to the socket, and nothing else: a full <see cref="Service"/> here would
+    /// run a second LiteNetLib update (each costs a poll and an ioctl on the socket besides the send).
+    /// </summary>
+    public abstract void Flush();
+
     public abstract void Dispose();
 
     /// <summary>When the next send falls due.</summary>

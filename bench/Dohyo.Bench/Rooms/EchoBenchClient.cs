@@ -40,6 +40,8 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
         _transport.Flush();
     }
 
+    public override void Flush() => _transport.Flush();
+
     public override void Dispose() => _transport.Dispose();
 
     public void OnTransportConnected() => _connected = true;
@@ -53,7 +55,7 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
         }
         else if (span.Length >= 9 && span[0] == CallMarker)
         {
-            Stats.OnReceived(BinaryPrimitives.ReadInt64LittleEndian(span[1..]));
+            Stats.OnReceived(BinaryPrimitives.ReadInt64LittleEndian(span[1..]), call: true);
         }
     }
 

@@ -104,7 +104,7 @@ internal static class LoadGenerator
         var span = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var dropped = groups.Sum(g => g.Count(c => c.Failed));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"@result {total.Sent} {total.Received} {cpu / span:F3} {dropped} {total.Latency.Serialize()} {total.SendLag.Serialize()}"));
+            $"@result {total.Sent} {total.Received} {cpu / span:F3} {dropped} {total.Latency.Serialize()} {total.SendLag.Serialize()} {total.CallLatency.Serialize()}"));
         foreach (var group in groups)
         {
             foreach (var c in group)
@@ -150,7 +150,7 @@ internal static class LoadGenerator
             {
                 due.Dequeue();
                 c.SendDue(now);
-                c.Service();
+                c.Flush();
                 due.Enqueue(c, c.NextDue);
             }
 

@@ -47,6 +47,8 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
         _client.Service();
     }
 
+    public override void Flush() => _transport?.Flush();
+
     public override void Dispose() => _client.Dispose();
 
     public void OnConnectedToMaster()
@@ -69,7 +71,7 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
     {
         if (call.Arguments is [long stamp])
         {
-            Stats.OnReceived(stamp);
+            Stats.OnReceived(stamp, call: true);
         }
     }
 

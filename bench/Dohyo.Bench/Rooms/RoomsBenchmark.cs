@@ -10,6 +10,14 @@ namespace Dohyo.Bench.Rooms;
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
+    /// <summary>
+    /// The load processes get a gen0 budget of 256 MB: with thousands of LiteNetLib managers alive, each gen0
+    /// collection stopped a generator's threads for up to ~20 ms (send lag p99 21 ms at 2,000 clients with the default
+    /// budget, 2.7 ms with this one), which showed up as relay latency that the server never caused. The servers run
+    /// with the runtime's defaults.
+    /// </summary>
+    private static readonly Dictionary<string, string> _loadEnvironment = new() { ["DOTNET_GCgen0size"] = "10000000" };
+
     public string Name => "rooms";
 
     public string Description => "room server relay throughput and latency vs a bare LiteNetLib echo (--clients N)";
@@ -26,7 +34,8 @@ public sealed class RoomsBenchmark : IBenchmark
                 MaxRooms = 20000,
                 FlushImmediately = options.Flush != "tick",
                 UpdateTimeMs = options.Flush == "now" ? 15 : 1,
-                MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : 500,
+                MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : options.MinFlushUs,
+                FlushIntervalNanosecondsPerPeer = options.FlushNsPerPeer,
             }), s => { s.Start(); return s.Port; }),
             "echo" => Serve(() => new EchoServer(options.Shards), s => s.Port),
             "load" => LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds),
@@ -54,7 +63,10 @@ public sealed class RoomsBenchmark : IBenchmark
             return 2;
         }
 
-        var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 2499) / 2500, 1, 4);
+        // About 625 clients per load thread: at 1,250 a thread is ~80 % busy and its own queueing delay reaches the
+        // tens of milliseconds (5,000 clients on 2 processes: send lag p99 13 ms, relay p99 15-21 ms; on 4: 1.7 ms and
+        // 3.2 ms). Past 4 processes the generators and the server no longer fit on the machine together.
+        var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 1249) / 1250, 1, 4);
         Console.Error.WriteLine($"rooms: {o.Clients} clients in rooms of two, {procs} load processes x {o.Threads} threads, " +
                                 $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured");
         PhaseResult? rooms = null;
@@ -86,7 +98,8 @@ public sealed class RoomsBenchmark : IBenchmark
     private static PhaseResult? Phase(string label, string serverRole, string mode, Options o, int procs)
     {
         Console.Error.WriteLine($"rooms: [{label}] starting");
-        using var server = ChildProcess.Start(serverRole, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush);
+        using var server = ChildProcess.Start(serverRole, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush,
+            "--min-flush-us", o.MinFlushUs.ToString(CultureInfo.InvariantCulture), "--flush-ns-per-peer", o.FlushNsPerPeer.ToString(CultureInfo.InvariantCulture));
         var portText = server.WaitFor("@port", TimeSpan.FromSeconds(30));
         if (portText is null)
         {
@@ -107,7 +120,7 @@ public sealed class RoomsBenchmark : IBenchmark
                     continue;
                 }
 
-                loads.Add(ChildProcess.Start($"load {p}", "--role", "load", "--mode", mode, "--port", portText,
+                loads.Add(ChildProcess.Start($"load {p}", _loadEnvironment, "--role", "load", "--mode", mode, "--port", portText,
                     "--clients", (share * 2).ToString(CultureInfo.InvariantCulture), "--first-pair", first.ToString(CultureInfo.InvariantCulture),
                     "--threads", o.Threads.ToString(CultureInfo.InvariantCulture), "--warmup", o.Warmup.ToString(CultureInfo.InvariantCulture),
                     "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture)));
@@ -149,6 +162,7 @@ public sealed class RoomsBenchmark : IBenchmark
             var sent = 0L;
             var received = 0L;
             var lag = new LatencyHistogram();
+            var calls = new LatencyHistogram();
             var loadCores = new List<double>();
             var dropped = 0;
             foreach (var l in loads)
@@ -167,6 +181,7 @@ public sealed class RoomsBenchmark : IBenchmark
                 dropped += int.Parse(parts[3], CultureInfo.InvariantCulture);
                 result.Latency.Merge(LatencyHistogram.Parse(parts[4]));
                 lag.Merge(LatencyHistogram.Parse(parts[5]));
+                calls.Merge(LatencyHistogram.Parse(parts[6]));
             }
 
             result.MessagesPerSecond = received / o.Seconds;
@@ -174,7 +189,8 @@ public sealed class RoomsBenchmark : IBenchmark
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: [{label}] sent {sent / o.Seconds:F0}/s (schedule {expected:F0}/s), delivered {result.MessagesPerSecond:F0}/s " +
                 $"({(sent > 0 ? 100.0 * received / sent : 0):F2}%), relay p50 {result.Latency.Percentile(0.5):F2} ms " +
-                $"p99 {result.Latency.Percentile(0.99):F2} ms p99.9 {result.Latency.Percentile(0.999):F2} ms"));
+                $"p99 {result.Latency.Percentile(0.99):F2} ms p99.9 {result.Latency.Percentile(0.999):F2} ms; " +
+                $"remote calls alone p50 {calls.Percentile(0.5):F2} ms p99 {calls.Percentile(0.99):F2} ms"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: [{label}] server cpu {serverCores:F2} cores, rss {rss:F0} MB (peak {peak:F0} MB); " +
                 $"load generators cpu {string.Join(" ", loadCores.Select(c => c.ToString("F2", CultureInfo.InvariantCulture)))} cores " +
@@ -240,6 +256,11 @@ public sealed class RoomsBenchmark : IBenchmark
         /// <summary>"merged" (default): wake per relay, merging wake-ups 0.5 ms apart, 1 ms tick; "now": wake per relay; "tick": 1 ms tick only.</summary>
         public string Flush { get; init; } = "merged";
 
+        /// <summary>The server's merge window for send wake-ups (microseconds) and its growth per peer (nanoseconds).</summary>
+        public int MinFlushUs { get; init; } = 500;
+
+        public int FlushNsPerPeer { get; init; } = 200;
+
         public double Warmup { get; init; } = 3;
 
         public double Seconds { get; init; } = 10;
@@ -260,6 +281,8 @@ public sealed class RoomsBenchmark : IBenchmark
                     "--role" => o with { Role = v },
                     "--flush" => o with { Flush = v },
                     "--mode" => o with { Mode = v },
+                    "--min-flush-us" => o with { MinFlushUs = n() },
+                    "--flush-ns-per-peer" => o with { FlushNsPerPeer = n() },
                     "--clients" => o with { Clients = n() },
                     "--port" => o with { Port = n() },
                     "--first-pair" => o with { FirstPair = n() },
