@@ -60,6 +60,14 @@ public sealed record RoomServerSettings
     /// </summary>
     public int FlushIntervalNanosecondsPerPeer { get; init; } = 200;
 
+    /// <summary>
+    /// LiteNetLib's direct socket calls (Linux and Windows) instead of .NET's socket layer for receive and send:
+    /// about 0.4 of 6.3 cores less at 10,000 peers in the rooms benchmark. Off by default: stopping a server takes
+    /// up to a second longer with it (the receive threads leave their poll late), which the tests and an embedded
+    /// server feel.
+    /// </summary>
+    public bool UseNativeSockets { get; init; }
+
     /// <summary>Period of each socket's send and timer tick, in milliseconds.</summary>
     public int UpdateTimeMs { get; init; } = 1;
 }

@@ -30,6 +30,7 @@ internal sealed class Shard : INetEventListener
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             UpdateTime = settings.UpdateTimeMs,
             AutoRecycle = true,
+            UseNativeSockets = settings.UseNativeSockets,
         };
     }
 

@@ -19,6 +19,9 @@ internal abstract class BenchClient
 
     protected BenchClient(LoadStats stats) => Stats = stats;
 
+    /// <summary>LiteNetLib's direct socket calls for the generated clients (set by the load process before it makes them).</summary>
+    public static bool NativeSockets { get; set; }
+
     protected LoadStats Stats { get; }
 
     /// <summary>The client's UDP socket once it connects, so a load thread can wait on all of its sockets at once.</summary>

@@ -22,6 +22,7 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
         : base(stats)
     {
         _transport = new LiteNetTransport("127.0.0.1", port, manual: true);
+        _transport.Manager.UseNativeSockets = NativeSockets;
         _transport.Connect(this, new byte[] { 1 });
         _transform[0] = 11;
         _animator[0] = 11;

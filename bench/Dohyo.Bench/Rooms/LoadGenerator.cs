@@ -56,6 +56,10 @@ internal static class LoadGenerator
             Thread.Sleep(1);
         }
 
+        // What set-up allocated would otherwise count toward the first collection, which lands inside the run.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         Console.WriteLine($"@ready {ready} {failed} {setUp.Elapsed.TotalSeconds:F1}");
         var go = Console.ReadLine();
         if (go is null || !go.StartsWith("go ", StringComparison.Ordinal))
@@ -68,6 +72,7 @@ internal static class LoadGenerator
         var windowEnd = windowStart + (long)(seconds * Stopwatch.Frequency);
         var drainEnd = windowEnd + Stopwatch.Frequency;
         var cpuBefore = ProcessStats.CpuSeconds(Environment.ProcessId);
+        var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
         var workers = new Thread[threads];
         for (var t = 0; t < threads; t++)
         {
@@ -95,6 +100,9 @@ internal static class LoadGenerator
         }
 
         var cpu = ProcessStats.CpuSeconds(Environment.ProcessId) - cpuBefore;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"collections while running: gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, " +
+            $"gen2 {GC.CollectionCount(2) - gcBefore.Item3}, paused {(GC.GetTotalPauseDuration() - gcBefore.Item4).TotalMilliseconds:F0} ms"));
         var total = new LoadStats();
         foreach (var s in stats)
         {

@@ -41,6 +41,7 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
         {
             _started = true;
             _transport = new LiteNetTransport("127.0.0.1", _port, manual: true);
+            _transport.Manager.UseNativeSockets = NativeSockets;
             _client.Connect(_transport);
         }
 

@@ -11,12 +11,15 @@ namespace Dohyo.Bench.Rooms;
 public sealed class RoomsBenchmark : IBenchmark
 {
     /// <summary>
-    /// The load processes get a gen0 budget of 256 MB: with thousands of LiteNetLib managers alive, each gen0
-    /// collection stopped a generator's threads for up to ~20 ms (send lag p99 21 ms at 2,000 clients with the default
-    /// budget, 2.7 ms with this one), which showed up as relay latency that the server never caused. The servers run
-    /// with the runtime's defaults.
+    /// The load processes get a gen0 budget of 768 MB, enough that they do not collect during a run: with thousands of
+    /// clients alive a gen0 collection stopped a generator for 20 ms (default budget) to 100 ms (256 MB), and a
+    /// generator whose threads are 80 % busy takes several times that to catch up, all of it showing as relay latency
+    /// the server never caused. Each load process reports its collections; the servers run with the runtime's defaults.
     /// </summary>
-    private static readonly Dictionary<string, string> _loadEnvironment = new() { ["DOTNET_GCgen0size"] = "10000000" };
+    private static readonly Dictionary<string, string> _loadEnvironment = new() { ["DOTNET_GCgen0size"] = "30000000", ["DOTNET_GCgen0MaxBudget"] = "30000000" };
+
+    /// <summary>The servers with the runtime's server GC (a heap per core, collections in parallel).</summary>
+    private static readonly Dictionary<string, string> _serverGcEnvironment = new() { ["DOTNET_gcServer"] = "1" };
 
     public string Name => "rooms";
 
@@ -36,11 +39,18 @@ public sealed class RoomsBenchmark : IBenchmark
                 UpdateTimeMs = options.Flush == "now" ? 15 : 1,
                 MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : options.MinFlushUs,
                 FlushIntervalNanosecondsPerPeer = options.FlushNsPerPeer,
+                UseNativeSockets = options.ServerNative,
             }), s => { s.Start(); return s.Port; }),
-            "echo" => Serve(() => new EchoServer(options.Shards), s => s.Port),
-            "load" => LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds),
+            "echo" => Serve(() => new EchoServer(options.Shards, options.ServerNative), s => s.Port),
+            "load" => RunLoad(options),
             _ => Orchestrate(options),
         };
+    }
+
+    private static int RunLoad(Options options)
+    {
+        BenchClient.NativeSockets = options.LoadNative;
+        return LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds);
     }
 
     private static int Serve<T>(Func<T> create, Func<T, int> start)
@@ -50,6 +60,11 @@ public sealed class RoomsBenchmark : IBenchmark
         Console.WriteLine($"@port {start(server)}");
         while (Console.ReadLine() is { } line && line != "quit")
         {
+            if (line == "gc")
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"@gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
+            }
         }
 
         return 0;
@@ -98,8 +113,9 @@ public sealed class RoomsBenchmark : IBenchmark
     private static PhaseResult? Phase(string label, string serverRole, string mode, Options o, int procs)
     {
         Console.Error.WriteLine($"rooms: [{label}] starting");
-        using var server = ChildProcess.Start(serverRole, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush,
-            "--min-flush-us", o.MinFlushUs.ToString(CultureInfo.InvariantCulture), "--flush-ns-per-peer", o.FlushNsPerPeer.ToString(CultureInfo.InvariantCulture));
+        using var server = ChildProcess.Start(serverRole, o.ServerGc ? _serverGcEnvironment : null, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush,
+            "--min-flush-us", o.MinFlushUs.ToString(CultureInfo.InvariantCulture), "--flush-ns-per-peer", o.FlushNsPerPeer.ToString(CultureInfo.InvariantCulture),
+            "--server-native", o.ServerNative ? "1" : "0");
         var portText = server.WaitFor("@port", TimeSpan.FromSeconds(30));
         if (portText is null)
         {
@@ -123,7 +139,7 @@ public sealed class RoomsBenchmark : IBenchmark
                 loads.Add(ChildProcess.Start($"load {p}", _loadEnvironment, "--role", "load", "--mode", mode, "--port", portText,
                     "--clients", (share * 2).ToString(CultureInfo.InvariantCulture), "--first-pair", first.ToString(CultureInfo.InvariantCulture),
                     "--threads", o.Threads.ToString(CultureInfo.InvariantCulture), "--warmup", o.Warmup.ToString(CultureInfo.InvariantCulture),
-                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture)));
+                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--load-native", o.LoadNative ? "1" : "0"));
                 first += share;
             }
 
@@ -153,8 +169,19 @@ public sealed class RoomsBenchmark : IBenchmark
             var windowStart = start + (long)(o.Warmup * Stopwatch.Frequency);
             SleepUntil(windowStart);
             var cpu0 = ProcessStats.CpuSeconds(server.Pid);
+            server.Send("gc");
+            var gc0 = server.WaitFor("@gc", TimeSpan.FromSeconds(5));
             SleepUntil(windowStart + (long)(o.Seconds * Stopwatch.Frequency));
             var serverCores = (ProcessStats.CpuSeconds(server.Pid) - cpu0) / o.Seconds;
+            server.Send("gc");
+            var gc1 = server.WaitFor("@gc", TimeSpan.FromSeconds(5));
+            if (gc0 is not null && gc1 is not null)
+            {
+                var a = gc0.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                var b = gc1.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"rooms: [{label}] server collections in the window: gen0 {b[0] - a[0]}, gen1 {b[1] - a[1]}, gen2 {b[2] - a[2]}, paused {b[3] - a[3]:F1} ms"));
+            }
             var rss = ProcessStats.MemoryMb(server.Pid, "VmRSS");
             var peak = ProcessStats.MemoryMb(server.Pid, "VmHWM");
 
@@ -261,6 +288,14 @@ public sealed class RoomsBenchmark : IBenchmark
 
         public int FlushNsPerPeer { get; init; } = 200;
 
+        /// <summary>The generated clients use LiteNetLib's direct socket calls (10,000 clients: ~1.6 instead of ~1.75 cores per load process).</summary>
+        public bool LoadNative { get; init; } = true;
+
+        /// <summary>Both servers (room and echo alike) use LiteNetLib's direct socket calls.</summary>
+        public bool ServerNative { get; init; } = new Dohyo.RoomServer.RoomServerSettings().UseNativeSockets;
+
+        public bool ServerGc { get; init; }
+
         public double Warmup { get; init; } = 3;
 
         public double Seconds { get; init; } = 10;
@@ -283,6 +318,9 @@ public sealed class RoomsBenchmark : IBenchmark
                     "--mode" => o with { Mode = v },
                     "--min-flush-us" => o with { MinFlushUs = n() },
                     "--flush-ns-per-peer" => o with { FlushNsPerPeer = n() },
+                    "--load-native" => o with { LoadNative = n() != 0 },
+                    "--server-native" => o with { ServerNative = n() != 0 },
+                    "--server-gc" => o with { ServerGc = n() != 0 },
                     "--clients" => o with { Clients = n() },
                     "--port" => o with { Port = n() },
                     "--first-pair" => o with { FirstPair = n() },
