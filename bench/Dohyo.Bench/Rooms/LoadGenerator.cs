@@ -127,7 +127,9 @@ internal static class LoadGenerator
     /// <summary>
     /// Waits on all the group's sockets at once and services only the clients with data, so that a thread can carry
     /// hundreds of clients without polling each one; sends what is due as it comes due (clients wait in a queue ordered by their next send); every client gets a full
-    /// service every 100 ms (a slice of them every 4 ms) for its protocol timers.
+    /// service every 250 ms (a slice of them every 4 ms) for its protocol timers (pings and time requests once a second,
+    /// time-outs after 5 s); with traffic flowing each client is serviced on every packet anyway, and each idle
+    /// service costs two syscalls in LiteNetLib's receive check.
     /// </summary>
     private static void Drive(List<BenchClient> group, long sendEnd, long drainEnd)
     {
@@ -136,7 +138,7 @@ internal static class LoadGenerator
         var ready = new List<int>(withSocket.Count);
         var due = new PriorityQueue<BenchClient, long>(group.Select(c => (c, c.NextDue)));
         var sliceEvery = Stopwatch.Frequency / 250;
-        var sliceSize = (group.Count + 24) / 25;
+        var sliceSize = (group.Count + 62) / 63;
         var nextSlice = Stopwatch.GetTimestamp();
         var sliceAt = 0;
         while (true)

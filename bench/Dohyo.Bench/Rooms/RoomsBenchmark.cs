@@ -294,7 +294,8 @@ public sealed class RoomsBenchmark : IBenchmark
         /// <summary>Both servers (room and echo alike) use LiteNetLib's direct socket calls.</summary>
         public bool ServerNative { get; init; } = new Dohyo.RoomServer.RoomServerSettings().UseNativeSockets;
 
-        public bool ServerGc { get; init; }
+        /// <summary>As the dohyo-rooms host ships: server GC (at 10,000 clients workstation GC paused the server 50-90 ms per 10 s).</summary>
+        public bool ServerGc { get; init; } = true;
 
         public double Warmup { get; init; } = 3;
 
