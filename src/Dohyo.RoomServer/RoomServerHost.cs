@@ -22,6 +22,7 @@ public static class RoomServerHost
           --disconnect-timeout-ms N      silence after which a peer counts as gone
           --update-ms N                  send and timer tick of each socket (default 1)
           --min-flush-us N               wake-ups of a socket's send thread closer than this are merged (default 500)
+          --flush-ns-per-peer N          growth of that window per peer of the socket, in ns (default 200)
         """;
 
     /// <summary>Reads the settings from the command line; null with a message when something is wrong.</summary>
@@ -64,6 +65,7 @@ public static class RoomServerHost
                     "--disconnect-timeout-ms" => settings with { DisconnectTimeoutMs = number() },
                     "--update-ms" => settings with { UpdateTimeMs = number() },
                     "--min-flush-us" => settings with { MinFlushIntervalMicroseconds = number() },
+                    "--flush-ns-per-peer" => settings with { FlushIntervalNanosecondsPerPeer = number() },
                     _ => throw new FormatException($"unknown option {name}"),
                 };
             }

@@ -49,9 +49,24 @@ public sealed record RoomServerSettings
     /// <summary>
     /// Wake-ups of one socket's send thread closer than this are merged: its pass over every peer costs the same for
     /// one packet as for many, and the tick (<see cref="UpdateTimeMs"/>) sends what a merged wake-up left behind.
-    /// The window actually used is smaller on sockets with few peers (about 0.2 µs per peer).
+    /// The window actually used is smaller on sockets with few peers (<see cref="FlushIntervalNanosecondsPerPeer"/>).
     /// </summary>
     public int MinFlushIntervalMicroseconds { get; init; } = 500;
+
+    /// <summary>
+    /// How the merge window grows with a socket's peers, in nanoseconds per peer. A pass costs about 0.2 µs per peer
+    /// (sends included), so at 200 the send thread is busy all the time once the window stops growing; larger values
+    /// leave it idle for part of each window.
+    /// </summary>
+    public int FlushIntervalNanosecondsPerPeer { get; init; } = 200;
+
+    /// <summary>
+    /// LiteNetLib's direct socket calls (Linux and Windows) instead of .NET's socket layer for receive and send:
+    /// about 0.4 of 6.3 cores less at 10,000 peers in the rooms benchmark. Off by default: stopping a server takes
+    /// up to a second longer with it (the receive threads leave their poll late), which the tests and an embedded
+    /// server feel.
+    /// </summary>
+    public bool UseNativeSockets { get; init; }
 
     /// <summary>Period of each socket's send and timer tick, in milliseconds.</summary>
     public int UpdateTimeMs { get; init; } = 1;

@@ -20,7 +20,7 @@ internal sealed class Shard : INetEventListener
     {
         _server = server;
         _minFlushInterval = settings.MinFlushIntervalMicroseconds * Stopwatch.Frequency / 1_000_000;
-        _ticksPerPeer = Stopwatch.Frequency * 200e-9;
+        _ticksPerPeer = Stopwatch.Frequency * settings.FlushIntervalNanosecondsPerPeer * 1e-9;
         Manager = new NetManager(this)
         {
             IPv6Enabled = false,
@@ -30,6 +30,7 @@ internal sealed class Shard : INetEventListener
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             UpdateTime = settings.UpdateTimeMs,
             AutoRecycle = true,
+            UseNativeSockets = settings.UseNativeSockets,
         };
     }
 
@@ -37,7 +38,7 @@ internal sealed class Shard : INetEventListener
 
     /// <summary>
     /// Wakes the send thread unless it was woken a moment ago (then its next tick sends). The moment grows with the
-    /// socket's peers, about 0.2 µs each, up to the setting: a pass over few peers is cheap enough to run per packet.
+    /// socket's peers (a setting), up to the window setting: a pass over few peers is cheap enough to run per packet.
     /// </summary>
     public void Wake()
     {

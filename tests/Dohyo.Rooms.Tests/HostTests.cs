@@ -21,11 +21,11 @@ public class HostTests
     {
         var settings = RoomServerHost.Parse(
             ["--max-rooms", "7", "--max-players", "2", "--max-message-size", "1000", "--max-messages-per-second", "50", "--app-key", "k",
-             "--update-ms", "3", "--min-flush-us", "200"], out _)!;
+             "--update-ms", "3", "--min-flush-us", "200", "--flush-ns-per-peer", "450"], out _)!;
 
-        Assert.Equal((7, 2, 1000, 50, "k", 3, 200),
+        Assert.Equal((7, 2, 1000, 50, "k", 3, 200, 450),
             (settings.MaxRooms, settings.MaxPlayersPerRoom, settings.MaxMessageSize, settings.MaxMessagesPerSecond, settings.ApplicationKey,
-             settings.UpdateTimeMs, settings.MinFlushIntervalMicroseconds));
+             settings.UpdateTimeMs, settings.MinFlushIntervalMicroseconds, settings.FlushIntervalNanosecondsPerPeer));
     }
 
     [Theory]

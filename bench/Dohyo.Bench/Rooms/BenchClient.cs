@@ -19,6 +19,9 @@ internal abstract class BenchClient
 
     protected BenchClient(LoadStats stats) => Stats = stats;
 
+    /// <summary>LiteNetLib's direct socket calls for the generated clients (set by the load process before it makes them).</summary>
+    public static bool NativeSockets { get; set; }
+
     protected LoadStats Stats { get; }
 
     /// <summary>The client's UDP socket once it connects, so a load thread can wait on all of its sockets at once.</summary>
@@ -30,6 +33,12 @@ internal abstract class BenchClient
 
     /// <summary>Receives and flushes; during set-up also moves the client toward its room.</summary>
     public abstract void Service();
+
+    /// <summary>
+    /// Hands what <see cref="SendDue"/> queued to the socket, and nothing else: a full <see cref="Service"/> here would
+    /// run a second LiteNetLib update (each costs a poll and an ioctl on the socket besides the send).
+    /// </summary>
+    public abstract void Flush();
 
     public abstract void Dispose();
 

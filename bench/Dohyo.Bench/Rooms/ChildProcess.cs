@@ -43,7 +43,10 @@ internal sealed class ChildProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    public static ChildProcess Start(string label, params string[] roleArgs)
+    public static ChildProcess Start(string label, params string[] roleArgs) => Start(label, null, roleArgs);
+
+    /// <param name="environment">Variables set for the child only, on top of this process's own.</param>
+    public static ChildProcess Start(string label, IReadOnlyDictionary<string, string>? environment, params string[] roleArgs)
     {
         var path = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var info = new ProcessStartInfo(path)
@@ -56,6 +59,11 @@ internal sealed class ChildProcess : IDisposable
         if (Path.GetFileNameWithoutExtension(path) == "dotnet")
         {
             info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
 
         info.ArgumentList.Add("rooms");

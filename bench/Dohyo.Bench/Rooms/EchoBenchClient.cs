@@ -22,6 +22,7 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
         : base(stats)
     {
         _transport = new LiteNetTransport("127.0.0.1", port, manual: true);
+        _transport.Manager.UseNativeSockets = NativeSockets;
         _transport.Connect(this, new byte[] { 1 });
         _transform[0] = 11;
         _animator[0] = 11;
@@ -40,6 +41,8 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
         _transport.Flush();
     }
 
+    public override void Flush() => _transport.Flush();
+
     public override void Dispose() => _transport.Dispose();
 
     public void OnTransportConnected() => _connected = true;
@@ -53,7 +56,7 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
         }
         else if (span.Length >= 9 && span[0] == CallMarker)
         {
-            Stats.OnReceived(BinaryPrimitives.ReadInt64LittleEndian(span[1..]));
+            Stats.OnReceived(BinaryPrimitives.ReadInt64LittleEndian(span[1..]), call: true);
         }
     }
 

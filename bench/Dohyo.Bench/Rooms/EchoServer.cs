@@ -12,7 +12,7 @@ internal sealed class EchoServer : IDisposable
 {
     private readonly List<NetManager> _managers = [];
 
-    public EchoServer(int shards)
+    public EchoServer(int shards, bool nativeSockets)
     {
         var port = 0;
         for (var i = 0; i < shards; i++)
@@ -26,6 +26,7 @@ internal sealed class EchoServer : IDisposable
                 ChannelsCount = Dohyo.Rooms.Protocol.RoomProtocol.ChannelCount,
                 UpdateTime = 15,
                 AutoRecycle = true,
+                UseNativeSockets = nativeSockets,
             };
             listener.Manager = manager;
             if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6None, port))

@@ -56,6 +56,10 @@ internal static class LoadGenerator
             Thread.Sleep(1);
         }
 
+        // What set-up allocated would otherwise count toward the first collection, which lands inside the run.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         Console.WriteLine($"@ready {ready} {failed} {setUp.Elapsed.TotalSeconds:F1}");
         var go = Console.ReadLine();
         if (go is null || !go.StartsWith("go ", StringComparison.Ordinal))
@@ -68,6 +72,7 @@ internal static class LoadGenerator
         var windowEnd = windowStart + (long)(seconds * Stopwatch.Frequency);
         var drainEnd = windowEnd + Stopwatch.Frequency;
         var cpuBefore = ProcessStats.CpuSeconds(Environment.ProcessId);
+        var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
         var workers = new Thread[threads];
         for (var t = 0; t < threads; t++)
         {
@@ -95,6 +100,9 @@ internal static class LoadGenerator
         }
 
         var cpu = ProcessStats.CpuSeconds(Environment.ProcessId) - cpuBefore;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"collections while running: gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, " +
+            $"gen2 {GC.CollectionCount(2) - gcBefore.Item3}, paused {(GC.GetTotalPauseDuration() - gcBefore.Item4).TotalMilliseconds:F0} ms"));
         var total = new LoadStats();
         foreach (var s in stats)
         {
@@ -104,7 +112,7 @@ internal static class LoadGenerator
         var span = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var dropped = groups.Sum(g => g.Count(c => c.Failed));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"@result {total.Sent} {total.Received} {cpu / span:F3} {dropped} {total.Latency.Serialize()} {total.SendLag.Serialize()}"));
+            $"@result {total.Sent} {total.Received} {cpu / span:F3} {dropped} {total.Latency.Serialize()} {total.SendLag.Serialize()} {total.CallLatency.Serialize()}"));
         foreach (var group in groups)
         {
             foreach (var c in group)
@@ -119,7 +127,9 @@ internal static class LoadGenerator
     /// <summary>
     /// Waits on all the group's sockets at once and services only the clients with data, so that a thread can carry
     /// hundreds of clients without polling each one; sends what is due as it comes due (clients wait in a queue ordered by their next send); every client gets a full
-    /// service every 100 ms (a slice of them every 4 ms) for its protocol timers.
+    /// service every 250 ms (a slice of them every 4 ms) for its protocol timers (pings and time requests once a second,
+    /// time-outs after 5 s); with traffic flowing each client is serviced on every packet anyway, and each idle
+    /// service costs two syscalls in LiteNetLib's receive check.
     /// </summary>
     private static void Drive(List<BenchClient> group, long sendEnd, long drainEnd)
     {
@@ -128,7 +138,7 @@ internal static class LoadGenerator
         var ready = new List<int>(withSocket.Count);
         var due = new PriorityQueue<BenchClient, long>(group.Select(c => (c, c.NextDue)));
         var sliceEvery = Stopwatch.Frequency / 250;
-        var sliceSize = (group.Count + 24) / 25;
+        var sliceSize = (group.Count + 62) / 63;
         var nextSlice = Stopwatch.GetTimestamp();
         var sliceAt = 0;
         while (true)
@@ -150,7 +160,7 @@ internal static class LoadGenerator
             {
                 due.Dequeue();
                 c.SendDue(now);
-                c.Service();
+                c.Flush();
                 due.Enqueue(c, c.NextDue);
             }
 

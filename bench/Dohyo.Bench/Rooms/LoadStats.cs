@@ -9,6 +9,9 @@ internal sealed class LoadStats
 
     public LatencyHistogram SendLag { get; } = new();
 
+    /// <summary>The remote calls alone (also counted in <see cref="Latency"/>): reliable, and a few percent of the load.</summary>
+    public LatencyHistogram CallLatency { get; } = new();
+
     public long WindowStart { get; set; } = long.MaxValue;
 
     public long WindowEnd { get; set; } = long.MaxValue;
@@ -20,12 +23,17 @@ internal sealed class LoadStats
     public bool InWindow(long timestamp) => timestamp >= WindowStart && timestamp < WindowEnd;
 
     /// <summary>A delivery of a message stamped at <paramref name="sentAt"/> with the machine's monotonic clock.</summary>
-    public void OnReceived(long sentAt)
+    public void OnReceived(long sentAt, bool call = false)
     {
         if (InWindow(sentAt))
         {
             Received++;
-            Latency.Add(Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds);
+            var ms = Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds;
+            Latency.Add(ms);
+            if (call)
+            {
+                CallLatency.Add(ms);
+            }
         }
     }
 
@@ -33,6 +41,7 @@ internal sealed class LoadStats
     {
         Latency.Merge(other.Latency);
         SendLag.Merge(other.SendLag);
+        CallLatency.Merge(other.CallLatency);
         Sent += other.Sent;
         Received += other.Received;
     }

@@ -41,11 +41,14 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
         {
             _started = true;
             _transport = new LiteNetTransport("127.0.0.1", _port, manual: true);
+            _transport.Manager.UseNativeSockets = NativeSockets;
             _client.Connect(_transport);
         }
 
         _client.Service();
     }
+
+    public override void Flush() => _transport?.Flush();
 
     public override void Dispose() => _client.Dispose();
 
@@ -69,7 +72,7 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
     {
         if (call.Arguments is [long stamp])
         {
-            Stats.OnReceived(stamp);
+            Stats.OnReceived(stamp, call: true);
         }
     }
 

@@ -10,6 +10,17 @@ namespace Dohyo.Bench.Rooms;
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
+    /// <summary>
+    /// The load processes get a gen0 budget of 768 MB, enough that they do not collect during a run: with thousands of
+    /// clients alive a gen0 collection stopped a generator for 20 ms (default budget) to 100 ms (256 MB), and a
+    /// generator whose threads are 80 % busy takes several times that to catch up, all of it showing as relay latency
+    /// the server never caused. Each load process reports its collections; the servers run with the runtime's defaults.
+    /// </summary>
+    private static readonly Dictionary<string, string> _loadEnvironment = new() { ["DOTNET_GCgen0size"] = "30000000", ["DOTNET_GCgen0MaxBudget"] = "30000000" };
+
+    /// <summary>The servers with the runtime's server GC (a heap per core, collections in parallel).</summary>
+    private static readonly Dictionary<string, string> _serverGcEnvironment = new() { ["DOTNET_gcServer"] = "1" };
+
     public string Name => "rooms";
 
     public string Description => "room server relay throughput and latency vs a bare LiteNetLib echo (--clients N)";
@@ -26,12 +37,20 @@ public sealed class RoomsBenchmark : IBenchmark
                 MaxRooms = 20000,
                 FlushImmediately = options.Flush != "tick",
                 UpdateTimeMs = options.Flush == "now" ? 15 : 1,
-                MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : 500,
+                MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : options.MinFlushUs,
+                FlushIntervalNanosecondsPerPeer = options.FlushNsPerPeer,
+                UseNativeSockets = options.ServerNative,
             }), s => { s.Start(); return s.Port; }),
-            "echo" => Serve(() => new EchoServer(options.Shards), s => s.Port),
-            "load" => LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds),
+            "echo" => Serve(() => new EchoServer(options.Shards, options.ServerNative), s => s.Port),
+            "load" => RunLoad(options),
             _ => Orchestrate(options),
         };
+    }
+
+    private static int RunLoad(Options options)
+    {
+        BenchClient.NativeSockets = options.LoadNative;
+        return LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds);
     }
 
     private static int Serve<T>(Func<T> create, Func<T, int> start)
@@ -41,6 +60,11 @@ public sealed class RoomsBenchmark : IBenchmark
         Console.WriteLine($"@port {start(server)}");
         while (Console.ReadLine() is { } line && line != "quit")
         {
+            if (line == "gc")
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"@gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
+            }
         }
 
         return 0;
@@ -54,7 +78,11 @@ public sealed class RoomsBenchmark : IBenchmark
             return 2;
         }
 
-        var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 2499) / 2500, 1, 4);
+        // About 625 clients per load thread: at 1,250 a thread is ~80 % busy and its own queueing delay reaches the
+        // tens of milliseconds (5,000 clients on 2 processes: send lag p99 13 ms, relay p99 15-21 ms; on 4: 1.7 ms and
+        // 3.2 ms). At most 5 processes (10 threads) next to the server's 8 on 15 cores: at 10,000 clients 5 gave
+        // relay p99 6.1 ms, 4 gave 9.3 ms and 6 gave 15.8 ms (threads waiting for a core).
+        var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 1249) / 1250, 1, 5);
         Console.Error.WriteLine($"rooms: {o.Clients} clients in rooms of two, {procs} load processes x {o.Threads} threads, " +
                                 $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured");
         PhaseResult? rooms = null;
@@ -86,7 +114,9 @@ public sealed class RoomsBenchmark : IBenchmark
     private static PhaseResult? Phase(string label, string serverRole, string mode, Options o, int procs)
     {
         Console.Error.WriteLine($"rooms: [{label}] starting");
-        using var server = ChildProcess.Start(serverRole, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush);
+        using var server = ChildProcess.Start(serverRole, o.ServerGc ? _serverGcEnvironment : null, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush,
+            "--min-flush-us", o.MinFlushUs.ToString(CultureInfo.InvariantCulture), "--flush-ns-per-peer", o.FlushNsPerPeer.ToString(CultureInfo.InvariantCulture),
+            "--server-native", o.ServerNative ? "1" : "0");
         var portText = server.WaitFor("@port", TimeSpan.FromSeconds(30));
         if (portText is null)
         {
@@ -107,10 +137,10 @@ public sealed class RoomsBenchmark : IBenchmark
                     continue;
                 }
 
-                loads.Add(ChildProcess.Start($"load {p}", "--role", "load", "--mode", mode, "--port", portText,
+                loads.Add(ChildProcess.Start($"load {p}", _loadEnvironment, "--role", "load", "--mode", mode, "--port", portText,
                     "--clients", (share * 2).ToString(CultureInfo.InvariantCulture), "--first-pair", first.ToString(CultureInfo.InvariantCulture),
                     "--threads", o.Threads.ToString(CultureInfo.InvariantCulture), "--warmup", o.Warmup.ToString(CultureInfo.InvariantCulture),
-                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture)));
+                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--load-native", o.LoadNative ? "1" : "0"));
                 first += share;
             }
 
@@ -140,8 +170,19 @@ public sealed class RoomsBenchmark : IBenchmark
             var windowStart = start + (long)(o.Warmup * Stopwatch.Frequency);
             SleepUntil(windowStart);
             var cpu0 = ProcessStats.CpuSeconds(server.Pid);
+            server.Send("gc");
+            var gc0 = server.WaitFor("@gc", TimeSpan.FromSeconds(5));
             SleepUntil(windowStart + (long)(o.Seconds * Stopwatch.Frequency));
             var serverCores = (ProcessStats.CpuSeconds(server.Pid) - cpu0) / o.Seconds;
+            server.Send("gc");
+            var gc1 = server.WaitFor("@gc", TimeSpan.FromSeconds(5));
+            if (gc0 is not null && gc1 is not null)
+            {
+                var a = gc0.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                var b = gc1.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"rooms: [{label}] server collections in the window: gen0 {b[0] - a[0]}, gen1 {b[1] - a[1]}, gen2 {b[2] - a[2]}, paused {b[3] - a[3]:F1} ms"));
+            }
             var rss = ProcessStats.MemoryMb(server.Pid, "VmRSS");
             var peak = ProcessStats.MemoryMb(server.Pid, "VmHWM");
 
@@ -149,6 +190,7 @@ public sealed class RoomsBenchmark : IBenchmark
             var sent = 0L;
             var received = 0L;
             var lag = new LatencyHistogram();
+            var calls = new LatencyHistogram();
             var loadCores = new List<double>();
             var dropped = 0;
             foreach (var l in loads)
@@ -167,6 +209,7 @@ public sealed class RoomsBenchmark : IBenchmark
                 dropped += int.Parse(parts[3], CultureInfo.InvariantCulture);
                 result.Latency.Merge(LatencyHistogram.Parse(parts[4]));
                 lag.Merge(LatencyHistogram.Parse(parts[5]));
+                calls.Merge(LatencyHistogram.Parse(parts[6]));
             }
 
             result.MessagesPerSecond = received / o.Seconds;
@@ -174,7 +217,8 @@ public sealed class RoomsBenchmark : IBenchmark
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: [{label}] sent {sent / o.Seconds:F0}/s (schedule {expected:F0}/s), delivered {result.MessagesPerSecond:F0}/s " +
                 $"({(sent > 0 ? 100.0 * received / sent : 0):F2}%), relay p50 {result.Latency.Percentile(0.5):F2} ms " +
-                $"p99 {result.Latency.Percentile(0.99):F2} ms p99.9 {result.Latency.Percentile(0.999):F2} ms"));
+                $"p99 {result.Latency.Percentile(0.99):F2} ms p99.9 {result.Latency.Percentile(0.999):F2} ms; " +
+                $"remote calls alone p50 {calls.Percentile(0.5):F2} ms p99 {calls.Percentile(0.99):F2} ms"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: [{label}] server cpu {serverCores:F2} cores, rss {rss:F0} MB (peak {peak:F0} MB); " +
                 $"load generators cpu {string.Join(" ", loadCores.Select(c => c.ToString("F2", CultureInfo.InvariantCulture)))} cores " +
@@ -240,6 +284,20 @@ public sealed class RoomsBenchmark : IBenchmark
         /// <summary>"merged" (default): wake per relay, merging wake-ups 0.5 ms apart, 1 ms tick; "now": wake per relay; "tick": 1 ms tick only.</summary>
         public string Flush { get; init; } = "merged";
 
+        /// <summary>The server's merge window for send wake-ups (microseconds) and its growth per peer (nanoseconds).</summary>
+        public int MinFlushUs { get; init; } = 500;
+
+        public int FlushNsPerPeer { get; init; } = 200;
+
+        /// <summary>The generated clients use LiteNetLib's direct socket calls (10,000 clients: ~1.6 instead of ~1.75 cores per load process).</summary>
+        public bool LoadNative { get; init; } = true;
+
+        /// <summary>Both servers (room and echo alike) use LiteNetLib's direct socket calls.</summary>
+        public bool ServerNative { get; init; } = new Dohyo.RoomServer.RoomServerSettings().UseNativeSockets;
+
+        /// <summary>As the dohyo-rooms host ships: server GC (at 10,000 clients workstation GC paused the server 50-90 ms per 10 s).</summary>
+        public bool ServerGc { get; init; } = true;
+
         public double Warmup { get; init; } = 3;
 
         public double Seconds { get; init; } = 10;
@@ -260,6 +318,11 @@ public sealed class RoomsBenchmark : IBenchmark
                     "--role" => o with { Role = v },
                     "--flush" => o with { Flush = v },
                     "--mode" => o with { Mode = v },
+                    "--min-flush-us" => o with { MinFlushUs = n() },
+                    "--flush-ns-per-peer" => o with { FlushNsPerPeer = n() },
+                    "--load-native" => o with { LoadNative = n() != 0 },
+                    "--server-native" => o with { ServerNative = n() != 0 },
+                    "--server-gc" => o with { ServerGc = n() != 0 },
                     "--clients" => o with { Clients = n() },
                     "--port" => o with { Port = n() },
                     "--first-pair" => o with { FirstPair = n() },
