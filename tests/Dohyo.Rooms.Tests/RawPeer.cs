@@ -13,7 +13,9 @@ internal sealed class RawPeer : IDisposable
 
     private RawPeer()
     {
-        _manager = new NetManager(_listener) { IPv6Enabled = false, ChannelsCount = RoomProtocol.ChannelCount, DisconnectTimeout = 5000 };
+        // pings well inside the shortest server time-out a test sets, so only Vanish makes this peer fall silent,
+        // however slowly a busy machine runs the test thread
+        _manager = new NetManager(_listener) { IPv6Enabled = false, ChannelsCount = RoomProtocol.ChannelCount, DisconnectTimeout = 5000, PingInterval = 100 };
         _listener.PeerConnectedEvent += p => Peer = p;
         _listener.PeerDisconnectedEvent += (_, info) => DisconnectReason = info.AdditionalData.AvailableBytes > 0
             ? ConnectCodec.DecodeReason(new ReadOnlyMemory<byte>(info.AdditionalData.RawData, info.AdditionalData.Position, info.AdditionalData.AvailableBytes))
