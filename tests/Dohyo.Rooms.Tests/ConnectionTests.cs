@@ -100,7 +100,9 @@ public class ConnectionTests
     [Fact]
     public void A_peer_that_goes_silent_is_timed_out_and_leaves_its_room()
     {
-        using var net = new Loopback(new RoomServerSettings { Shards = 1, DisconnectTimeoutMs = 500 });
+        // the time-out must outlast the moments in which the test serves only one of its peers (a connecting raw
+        // peer, a busy machine): otherwise the room's creator is the one timed out and the room is gone
+        using var net = new Loopback(new RoomServerSettings { Shards = 1, DisconnectTimeoutMs = 3000 });
         var a = net.CreateRoom("a", "r1");
         var b = RawPeer.Connect(net.Port);
         b.Send(new JoinRoomRequest("r1", "b", []));

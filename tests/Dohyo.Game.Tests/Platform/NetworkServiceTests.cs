@@ -133,16 +133,23 @@ public sealed class NetworkServiceTests : IDisposable
         _net.PumpUntil(() => CopyOf(b, viewId) is not null, "b gets the cube");
         var copy = CopyOf(b, viewId)!;
 
-        // walk along x; the copy's path must pass through in-between places, not only sent ones
+        // walk along x at 2 units a second of service time; the copy's path must pass through
+        // in-between places, not only the sent ones, and never leap however the frames are spaced
+        var clock = NetFixture.Client(a);
+        var walkStart = clock.ServiceTime;
         var seen = new List<float>();
-        for (var i = 0; i < 120; i++)
+        while (clock.ServiceTime - walkStart < 1.0)
         {
-            mine.Transform.Position = new Vector3(i * 0.05f, 0, 0);
+            mine.Transform.Position = new Vector3((float)(clock.ServiceTime - walkStart) * 2f, 0, 0);
             _net.Pump();
             seen.Add(copy.Transform.Position.X);
         }
 
-        _net.PumpUntil(() => Math.Abs(copy.Transform.Position.X - mine.Transform.Position.X) < 1e-3f, "the copy catches up");
+        _net.PumpUntil(() =>
+        {
+            seen.Add(copy.Transform.Position.X);
+            return Math.Abs(copy.Transform.Position.X - mine.Transform.Position.X) < 1e-3f;
+        }, "the copy catches up");
         var steps = seen.Zip(seen.Skip(1), (p, q) => q - p).Where(d => d > 1e-5f).ToList();
         Assert.True(steps.Count > 20, $"the copy moved in {steps.Count} steps");
         Assert.True(steps.Max() < 1f, $"the copy never jumps while walking (largest step {steps.Max()})");
@@ -158,13 +165,17 @@ public sealed class NetworkServiceTests : IDisposable
         syncA.Enabled = true;
         syncB.Enabled = true;
         var path = new List<Vector3>();
-        for (var i = 0; i < 60; i++)
+        _net.PumpUntil(() =>
+        {
+            path.Add(copy.Transform.Position);
+            return Vector3.Distance(copy.Transform.Position, target) < 1e-3f;
+        }, "the copy reaches the place it was teleported to");
+        for (var i = 0; i < 30; i++)
         {
             _net.Pump();
             path.Add(copy.Transform.Position);
         }
 
-        Assert.True(Vector3.Distance(path[^1], target) < 1e-3f, $"the copy ends at {path[^1]}");
         Assert.All(path, p => Assert.True(
             Vector3.Distance(p, before) < 1e-3f || Vector3.Distance(p, target) < 1e-3f,
             $"the copy slid through {p} instead of jumping"));
