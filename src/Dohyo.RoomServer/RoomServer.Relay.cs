@@ -37,14 +37,7 @@ public sealed partial class RoomServer
 
             // A call to All has already run on the sender, so the server relays it like Others.
             var toSender = c.Target is RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer;
-            var data = Wire.Encode(call);
-            foreach (var m in room.Members)
-            {
-                if (toSender || m != session)
-                {
-                    Send(m, data.Span);
-                }
-            }
+            Broadcast(room, Wire.Encode(call).Span, toSender ? null : session);
         }
     }
 
@@ -82,13 +75,7 @@ public sealed partial class RoomServer
             room.Spawns.Add(s.ViewId, spawn);
             room.Buffered.Add(spawn);
             var data = Wire.Encode(spawn);
-            foreach (var m in room.Members)
-            {
-                if (m != session)
-                {
-                    Send(m, data.Span);
-                }
-            }
+            Broadcast(room, data.Span, except: session);
         }
     }
 
@@ -119,13 +106,7 @@ public sealed partial class RoomServer
             session.SpawnCount--;
             room.Buffered.RemoveAll(e => e is SpawnEvent s ? s.ViewId == d.ViewId : e is CallEvent c && c.ViewId == d.ViewId);
             var data = Wire.Encode(new DespawnEvent(d.ViewId));
-            foreach (var m in room.Members)
-            {
-                if (m != session)
-                {
-                    Send(m, data.Span);
-                }
-            }
+            Broadcast(room, data.Span, except: session);
         }
     }
 
@@ -148,13 +129,7 @@ public sealed partial class RoomServer
 
             room.Level = l.SceneName;
             var data = Wire.Encode(new LoadLevelEvent(l.SceneName));
-            foreach (var m in room.Members)
-            {
-                if (m != session)
-                {
-                    Send(m, data.Span);
-                }
-            }
+            Broadcast(room, data.Span, except: session);
         }
     }
 
@@ -185,12 +160,6 @@ public sealed partial class RoomServer
         }
 
         var reliable = op == OpCode.SyncEvent;
-        foreach (var m in room.Members)
-        {
-            if (m != session)
-            {
-                Send(m, data, reliable);
-            }
-        }
+        Broadcast(room, data, session, reliable);
     }
 }

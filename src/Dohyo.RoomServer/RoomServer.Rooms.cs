@@ -311,10 +311,7 @@ public sealed partial class RoomServer
                     }
 
                     var left = Wire.Encode(new PlayerLeftEvent(actor, room.MasterActor));
-                    foreach (var m in room.Members)
-                    {
-                        Send(m, left.Span);
-                    }
+                    Broadcast(room, left.Span);
                 }
 
                 if (answer)
@@ -349,10 +346,7 @@ public sealed partial class RoomServer
             }
 
             var changed = Wire.Encode(new PlayerPropertiesEvent(target.Actor, p.Properties));
-            foreach (var m in room.Members)
-            {
-                Send(m, changed.Span);
-            }
+            Broadcast(room, changed.Span);
         }
     }
 
@@ -373,10 +367,7 @@ public sealed partial class RoomServer
             }
 
             var changed = Wire.Encode(new RoomPropertiesEvent(p.Properties));
-            foreach (var m in room.Members)
-            {
-                Send(m, changed.Span);
-            }
+            Broadcast(room, changed.Span);
         }
     }
 

@@ -276,6 +276,18 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Sends one message to every member of a room, or to all but one of them.</summary>
+    private void Broadcast(ServerRoom room, ReadOnlySpan<byte> data, Session? except = null, bool reliable = true)
+    {
+        foreach (var m in room.Members)
+        {
+            if (m != except)
+            {
+                Send(m, data, reliable);
+            }
+        }
+    }
+
     private void Send(Session to, IWireMessage message) => Send(to, Wire.Encode(message).Span);
 
     private void Fail(Session session, OpCode op, RoomErrorCode code, string message) => Send(session, new ErrorEvent(op, code, message));
