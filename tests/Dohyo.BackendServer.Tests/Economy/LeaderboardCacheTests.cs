@@ -9,25 +9,14 @@ public abstract class LeaderboardCacheTests<TDatabase>(TDatabase database) : Bac
 {
     protected override void Configure(BackendSettings settings) => settings.LeaderboardCacheMilliseconds = 1000;
 
-    private async Task<string> PlayerAsync(string name, int wins, int losses)
-    {
-        var (_, session) = await Api.NewPlayerAsync(name);
-        for (var i = 0; i < wins + losses; i++)
-        {
-            (await Api.PostAsync("api/update-match-winning", session, ("UserTokenKey", session), ("is_win", i < wins ? "1" : "2"), ("coin", "50"))).Ok();
-        }
-
-        return session;
-    }
-
     [DbFact]
     public async Task The_table_is_read_again_once_its_refresh_time_has_passed()
     {
-        var leader = await PlayerAsync("Leader", 50, 0);
+        var leader = await Api.PlayerWithRecordAsync("Leader", 50, 0);
         var first = (await Api.PostAsync("api/leatherboard", leader)).Ok();
         Assert.Equal("Leader", first.Json.GetProperty("leatherboard")[0].GetProperty("full_name").GetString());
 
-        var chaser = await PlayerAsync("Chaser", 51, 0);
+        var chaser = await Api.PlayerWithRecordAsync("Chaser", 51, 0);
         var cached = (await Api.PostAsync("api/leatherboard", chaser)).Ok();
         Assert.Equal("Leader", cached.Json.GetProperty("leatherboard")[0].GetProperty("full_name").GetString());
         Assert.Equal(1, cached.Int("myleatherboard.rank"));

@@ -9,25 +9,14 @@ public abstract class LeaderboardTests<TDatabase>(TDatabase database) : BackendT
 {
     protected override void Configure(BackendSettings settings) => settings.LeaderboardSize = 3;
 
-    private async Task<string> PlayerAsync(string name, int wins, int losses)
-    {
-        var (_, session) = await Api.NewPlayerAsync(name);
-        for (var i = 0; i < wins + losses; i++)
-        {
-            (await Api.PostAsync("api/update-match-winning", session, ("UserTokenKey", session), ("is_win", i < wins ? "1" : "2"), ("coin", "50"))).Ok();
-        }
-
-        return session;
-    }
-
     [DbFact]
     public async Task The_table_orders_by_wins_then_fewer_matches_then_earliest_account_and_level_players_share_a_place()
     {
-        var a = await PlayerAsync("A", 3, 0);
-        var b = await PlayerAsync("B", 3, 1);
-        var c = await PlayerAsync("C", 3, 0);
-        var d = await PlayerAsync("D", 1, 0);
-        var e = await PlayerAsync("E", 0, 0);
+        var a = await Api.PlayerWithRecordAsync("A", 3, 0);
+        var b = await Api.PlayerWithRecordAsync("B", 3, 1);
+        var c = await Api.PlayerWithRecordAsync("C", 3, 0);
+        var d = await Api.PlayerWithRecordAsync("D", 1, 0);
+        var e = await Api.PlayerWithRecordAsync("E", 0, 0);
         _ = await Api.LoginAsync(Settings.Guest.Email, Settings.Guest.Password);
 
         var board = (await Api.PostAsync("api/leatherboard", d)).Ok();

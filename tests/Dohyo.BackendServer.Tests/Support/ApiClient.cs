@@ -64,6 +64,18 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
         return (email, await LoginAsync(email, password));
     }
 
+    /// <summary>A new logged-in player with that many won and lost matches reported; gives the session header.</summary>
+    public async Task<string> PlayerWithRecordAsync(string name, int wins, int losses)
+    {
+        var (_, session) = await NewPlayerAsync(name);
+        for (var i = 0; i < wins + losses; i++)
+        {
+            (await PostAsync("api/update-match-winning", session, ("UserTokenKey", session), ("is_win", i < wins ? "1" : "2"), ("coin", "50"))).Ok();
+        }
+
+        return session;
+    }
+
     public Task<Answer> DetailsAsync(string session) => GetAsync("api/userdetails", session);
 
     public void Dispose() => _http.Dispose();
