@@ -13,7 +13,7 @@ namespace Dohyo.Engine.Core;
 /// component code reaches it through <see cref="Current"/>, and two games in one process
 /// share nothing.
 /// </summary>
-public sealed partial class GameContext : IDisposable
+public sealed class GameContext : IDisposable
 {
     [ThreadStatic]
     private static GameContext? _current;

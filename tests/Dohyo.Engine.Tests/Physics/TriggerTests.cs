@@ -44,6 +44,26 @@ public class TriggerTests
             Rig.Run(0.04f);
         }
 
+        /// <summary>Takes b's collider out of the world in one of the ways the world must notice.</summary>
+        public void Remove(Removal removal)
+        {
+            switch (removal)
+            {
+                case Removal.DisableCollider:
+                    CapsuleB.Enabled = false;
+                    break;
+                case Removal.DestroyCollider:
+                    Component.Destroy(CapsuleB);
+                    break;
+                case Removal.DeactivateObject:
+                    B.SetActive(false);
+                    break;
+                default:
+                    B.Destroy();
+                    break;
+            }
+        }
+
         public void Dispose() => Rig.Dispose();
     }
 
@@ -95,21 +115,7 @@ public class TriggerTests
         using var pair = new Pair();
         pair.MoveB(-0.8f);
 
-        switch (removal)
-        {
-            case Removal.DisableCollider:
-                pair.CapsuleB.Enabled = false;
-                break;
-            case Removal.DestroyCollider:
-                Component.Destroy(pair.CapsuleB);
-                break;
-            case Removal.DeactivateObject:
-                pair.B.SetActive(false);
-                break;
-            default:
-                pair.B.Destroy();
-                break;
-        }
+        pair.Remove(removal);
 
         pair.Rig.Run(0.1f);
         Assert.Equal(["enter:b", "exit:b"], pair.ProbeA.Calls);
@@ -133,23 +139,13 @@ public class TriggerTests
         bool? inWorld = null;
         catcher.Left = c => inWorld = c.IsInWorld;
         pair.MoveB(-0.8f);
-        switch (removal)
+        if (removal is { } how)
         {
-            case null:
-                pair.MoveB(1.8f);
-                break;
-            case Removal.DisableCollider:
-                pair.CapsuleB.Enabled = false;
-                break;
-            case Removal.DestroyCollider:
-                Component.Destroy(pair.CapsuleB);
-                break;
-            case Removal.DeactivateObject:
-                pair.B.SetActive(false);
-                break;
-            default:
-                pair.B.Destroy();
-                break;
+            pair.Remove(how);
+        }
+        else
+        {
+            pair.MoveB(1.8f);
         }
 
         pair.Rig.Run(0.04f);
