@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
+using Dohyo.Rooms.Transport;
 using LiteNetLib;
 
 namespace Dohyo.Bench.Rooms;
@@ -19,8 +21,8 @@ internal abstract class BenchClient
 
     protected BenchClient(LoadStats stats) => Stats = stats;
 
-    /// <summary>LiteNetLib's direct socket calls for the generated clients (set by the load process before it makes them).</summary>
-    public static bool NativeSockets { get; set; }
+    /// <summary>Generated clients each run a LiteNetLib manager instead of the wire transport (set by the load process before it makes them).</summary>
+    public static bool LiteNetClients { get; set; }
 
     protected LoadStats Stats { get; }
 
@@ -83,9 +85,26 @@ internal abstract class BenchClient
         return true;
     }
 
-    /// <summary>LiteNetLib keeps its socket to itself; the load generator needs it only to wait on many at once.</summary>
-    protected static Socket? SocketOf(NetManager manager) =>
-        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(manager) as Socket;
+    /// <summary>A client's transport to the server on this machine's loopback.</summary>
+    protected static IRoomTransport NewTransport(int port)
+    {
+        if (!LiteNetClients)
+        {
+            return new WireTransport(new IPEndPoint(IPAddress.Loopback, port));
+        }
+
+        var transport = new LiteNetTransport("127.0.0.1", port, manual: true);
+        transport.Manager.UseNativeSockets = true;
+        return transport;
+    }
+
+    /// <summary>The transport's socket, so that a load thread can wait on many at once (LiteNetLib keeps its own to itself).</summary>
+    protected static Socket? SocketOf(IRoomTransport? transport) => transport switch
+    {
+        WireTransport wire => wire.Socket,
+        LiteNetTransport liteNet => typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(liteNet.Manager) as Socket,
+        _ => null,
+    };
 
     protected abstract void SendSyncs(long stamp);
 

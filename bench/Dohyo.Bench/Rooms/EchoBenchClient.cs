@@ -11,7 +11,7 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
     private const int SyncHeader = 6;
     private const int CallBytes = 24;
 
-    private readonly LiteNetTransport _transport;
+    private readonly IRoomTransport _transport;
     private readonly byte[] _transform = new byte[SyncHeader + TransformBytes];
     private readonly byte[] _animator = new byte[SyncHeader + AnimatorBytes];
     private readonly byte[] _call = new byte[CallBytes];
@@ -21,15 +21,14 @@ internal sealed class EchoBenchClient : BenchClient, ITransportEvents
     public EchoBenchClient(LoadStats stats, int port)
         : base(stats)
     {
-        _transport = new LiteNetTransport("127.0.0.1", port, manual: true);
-        _transport.Manager.UseNativeSockets = NativeSockets;
+        _transport = NewTransport(port);
         _transport.Connect(this, new byte[] { 1 });
         _transform[0] = 11;
         _animator[0] = 11;
         _call[0] = CallMarker;
     }
 
-    public override System.Net.Sockets.Socket? Socket => SocketOf(_transport.Manager);
+    public override System.Net.Sockets.Socket? Socket => SocketOf(_transport);
 
     public override bool Ready => _connected;
 

@@ -15,7 +15,7 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
     private readonly RoomBenchClient? _partner;
     private readonly byte[] _transform = new byte[TransformBytes];
     private readonly byte[] _animator = new byte[AnimatorBytes];
-    private LiteNetTransport? _transport;
+    private IRoomTransport? _transport;
     private int _view;
     private bool _started;
 
@@ -29,7 +29,7 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
         _client.AddCallbackTarget(this);
     }
 
-    public override System.Net.Sockets.Socket? Socket => _transport is null ? null : SocketOf(_transport.Manager);
+    public override System.Net.Sockets.Socket? Socket => SocketOf(_transport);
 
     public override bool Ready => _view != 0 && _client.PlayerList.Count == 2;
 
@@ -40,12 +40,14 @@ internal sealed class RoomBenchClient : BenchClient, IRoomCallbacks
         if (!_started && (_creates || _partner!._client.InRoom))
         {
             _started = true;
-            _transport = new LiteNetTransport("127.0.0.1", _port, manual: true);
-            _transport.Manager.UseNativeSockets = NativeSockets;
+            _transport = NewTransport(_port);
             _client.Connect(_transport);
         }
 
         _client.Service();
+
+        // What the client sent while servicing (its time requests) leaves now, not with the next packet due.
+        _transport?.Flush();
     }
 
     public override void Flush() => _transport?.Flush();

@@ -49,7 +49,7 @@ public sealed class RoomsBenchmark : IBenchmark
 
     private static int RunLoad(Options options)
     {
-        BenchClient.NativeSockets = options.LoadNative;
+        BenchClient.LiteNetClients = options.LoadClients == "litenet";
         return LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds);
     }
 
@@ -140,7 +140,7 @@ public sealed class RoomsBenchmark : IBenchmark
                 loads.Add(ChildProcess.Start($"load {p}", _loadEnvironment, "--role", "load", "--mode", mode, "--port", portText,
                     "--clients", (share * 2).ToString(CultureInfo.InvariantCulture), "--first-pair", first.ToString(CultureInfo.InvariantCulture),
                     "--threads", o.Threads.ToString(CultureInfo.InvariantCulture), "--warmup", o.Warmup.ToString(CultureInfo.InvariantCulture),
-                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--load-native", o.LoadNative ? "1" : "0"));
+                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--load-clients", o.LoadClients));
                 first += share;
             }
 
@@ -289,8 +289,11 @@ public sealed class RoomsBenchmark : IBenchmark
 
         public int FlushNsPerPeer { get; init; } = 200;
 
-        /// <summary>The generated clients use LiteNetLib's direct socket calls (10,000 clients: ~1.6 instead of ~1.75 cores per load process).</summary>
-        public bool LoadNative { get; init; } = true;
+        /// <summary>
+        /// How generated clients talk to the servers: "wire" (default), the LiteNetLib protocol on a bare socket each, or
+        /// "litenet", a LiteNetLib manager each (direct socket calls on), which costs several times the CPU per client.
+        /// </summary>
+        public string LoadClients { get; init; } = "wire";
 
         /// <summary>Both servers (room and echo alike) use LiteNetLib's direct socket calls.</summary>
         public bool ServerNative { get; init; } = new Dohyo.RoomServer.RoomServerSettings().UseNativeSockets;
@@ -320,7 +323,7 @@ public sealed class RoomsBenchmark : IBenchmark
                     "--mode" => o with { Mode = v },
                     "--min-flush-us" => o with { MinFlushUs = n() },
                     "--flush-ns-per-peer" => o with { FlushNsPerPeer = n() },
-                    "--load-native" => o with { LoadNative = n() != 0 },
+                    "--load-clients" => o with { LoadClients = v is "wire" or "litenet" ? v : throw new ArgumentException("--load-clients is wire or litenet") },
                     "--server-native" => o with { ServerNative = n() != 0 },
                     "--server-gc" => o with { ServerGc = n() != 0 },
                     "--clients" => o with { Clients = n() },
