@@ -90,7 +90,7 @@ internal abstract class BenchClient
     {
         if (!LiteNetClients)
         {
-            return new WireTransport(new IPEndPoint(IPAddress.Loopback, port));
+            return new WireTransport(new IPEndPoint(IPAddress.Loopback, port), datagramsPerPoll: 1);
         }
 
         var transport = new LiteNetTransport("127.0.0.1", port, manual: true);

@@ -55,6 +55,7 @@ internal sealed class WireTransport : IRoomTransport
 
     private readonly IPEndPoint _server;
     private readonly long _timeout;
+    private readonly int _datagramsPerPoll;
     private readonly byte[] _receiveBuffer = new byte[2048];
     private readonly byte[] _merge = new byte[Mtu];
     private readonly byte[] _single = new byte[Mtu];
@@ -90,8 +91,14 @@ internal sealed class WireTransport : IRoomTransport
     private int _mergeCount;
     private Phase _phase;
 
-    public WireTransport(IPEndPoint server, int disconnectTimeoutMs = 5000)
+    /// <param name="datagramsPerPoll">
+    /// How many datagrams one <see cref="Poll"/> takes in at most. A load thread whose epoll set reports the socket
+    /// again while data waits passes 1: a socket then costs one receive per datagram instead of one more that finds
+    /// nothing.
+    /// </param>
+    public WireTransport(IPEndPoint server, int disconnectTimeoutMs = 5000, int datagramsPerPoll = 256)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(datagramsPerPoll, 1);
         if (server.AddressFamily != AddressFamily.InterNetwork)
         {
             throw new ArgumentException("the wire transport speaks IPv4 only", nameof(server));
@@ -99,6 +106,7 @@ internal sealed class WireTransport : IRoomTransport
 
         _server = server;
         _timeout = Stopwatch.Frequency * disconnectTimeoutMs / 1000;
+        _datagramsPerPoll = datagramsPerPoll;
     }
 
     private enum Phase
@@ -201,7 +209,7 @@ internal sealed class WireTransport : IRoomTransport
         Queue(span);
     }
 
-    /// <summary>Takes in every datagram waiting on the socket, answers what needs answering and sends what is queued.</summary>
+    /// <summary>Takes in the datagrams waiting on the socket (up to the limit given), answers what needs answering and sends what is queued.</summary>
     public void Poll()
     {
         if (_socket is null || _phase is Phase.Idle or Phase.Closed)
@@ -209,7 +217,7 @@ internal sealed class WireTransport : IRoomTransport
             return;
         }
 
-        for (var i = 0; i < 256 && _phase is Phase.Connecting or Phase.Connected; i++)
+        for (var i = 0; i < _datagramsPerPoll && _phase is Phase.Connecting or Phase.Connected; i++)
         {
             var size = _socket.Receive(_receiveBuffer, SocketFlags.None, out var error);
             if (error == SocketError.WouldBlock)
