@@ -43,19 +43,27 @@ internal sealed class ChildProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    public static ChildProcess Start(string label, params string[] roleArgs) => Start(label, null, roleArgs);
+    public static ChildProcess Start(string label, params string[] roleArgs) => Start(label, null, null, roleArgs);
 
     /// <param name="environment">Variables set for the child only, on top of this process's own.</param>
-    public static ChildProcess Start(string label, IReadOnlyDictionary<string, string>? environment, params string[] roleArgs)
+    /// <param name="cpus">The cores the child and all its threads may run on ("0-7"), or null for any.</param>
+    public static ChildProcess Start(string label, IReadOnlyDictionary<string, string>? environment, string? cpus, params string[] roleArgs)
     {
         var path = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
-        var info = new ProcessStartInfo(path)
+        var info = new ProcessStartInfo(cpus is null ? path : "taskset")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (cpus is not null)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add(path);
+        }
+
         if (Path.GetFileNameWithoutExtension(path) == "dotnet")
         {
             info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);

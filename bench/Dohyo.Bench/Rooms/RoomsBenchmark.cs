@@ -84,7 +84,8 @@ public sealed class RoomsBenchmark : IBenchmark
         // relay p99 6.1 ms, 4 gave 9.3 ms and 6 gave 15.8 ms (threads waiting for a core).
         var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 1249) / 1250, 1, 5);
         Console.Error.WriteLine($"rooms: {o.Clients} clients in rooms of two, {procs} load processes x {o.Threads} threads, " +
-                                $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured");
+                                $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured, " +
+                                $"cores: server {o.ServerCpus ?? "any"}, load {o.LoadCpus ?? "any"}");
         PhaseResult? rooms = null;
         PhaseResult? echo = null;
         for (var round = 1; round <= o.Rounds; round++)
@@ -114,7 +115,7 @@ public sealed class RoomsBenchmark : IBenchmark
     private static PhaseResult? Phase(string label, string serverRole, string mode, Options o, int procs)
     {
         Console.Error.WriteLine($"rooms: [{label}] starting");
-        using var server = ChildProcess.Start(serverRole, o.ServerGc ? _serverGcEnvironment : null, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush,
+        using var server = ChildProcess.Start(serverRole, o.ServerGc ? _serverGcEnvironment : null, o.ServerCpus, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush,
             "--min-flush-us", o.MinFlushUs.ToString(CultureInfo.InvariantCulture), "--flush-ns-per-peer", o.FlushNsPerPeer.ToString(CultureInfo.InvariantCulture),
             "--server-native", o.ServerNative ? "1" : "0");
         var portText = server.WaitFor("@port", TimeSpan.FromSeconds(30));
@@ -137,7 +138,7 @@ public sealed class RoomsBenchmark : IBenchmark
                     continue;
                 }
 
-                loads.Add(ChildProcess.Start($"load {p}", _loadEnvironment, "--role", "load", "--mode", mode, "--port", portText,
+                loads.Add(ChildProcess.Start($"load {p}", _loadEnvironment, o.LoadCpus, "--role", "load", "--mode", mode, "--port", portText,
                     "--clients", (share * 2).ToString(CultureInfo.InvariantCulture), "--first-pair", first.ToString(CultureInfo.InvariantCulture),
                     "--threads", o.Threads.ToString(CultureInfo.InvariantCulture), "--warmup", o.Warmup.ToString(CultureInfo.InvariantCulture),
                     "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--load-clients", o.LoadClients));
@@ -301,6 +302,26 @@ public sealed class RoomsBenchmark : IBenchmark
         /// <summary>As the dohyo-rooms host ships: server GC (at 10,000 clients workstation GC paused the server 50-90 ms per 10 s).</summary>
         public bool ServerGc { get; init; } = true;
 
+        /// <summary>
+        /// Cores for the server and for the load processes ("0-7"; "any" for no limit). By default, on a machine
+        /// of 8 cores or more, the server gets the lower half and one more, the load processes the rest: kept apart,
+        /// neither side's threads wait behind the other's (10,000 clients: relay p99 1.8-2.2 ms instead of 2.1-5.4 ms).
+        /// </summary>
+        public string? ServerCpus { get; init; } = Split(server: true);
+
+        public string? LoadCpus { get; init; } = Split(server: false);
+
+        private static string? Split(bool server)
+        {
+            var n = Environment.ProcessorCount;
+            if (n < 8 || !OperatingSystem.IsLinux() || !File.Exists("/usr/bin/taskset"))
+            {
+                return null;
+            }
+
+            return server ? string.Create(CultureInfo.InvariantCulture, $"0-{n / 2}") : string.Create(CultureInfo.InvariantCulture, $"{(n / 2) + 1}-{n - 1}");
+        }
+
         public double Warmup { get; init; } = 3;
 
         public double Seconds { get; init; } = 10;
@@ -325,6 +346,8 @@ public sealed class RoomsBenchmark : IBenchmark
                     "--flush-ns-per-peer" => o with { FlushNsPerPeer = n() },
                     "--load-clients" => o with { LoadClients = v is "wire" or "litenet" ? v : throw new ArgumentException("--load-clients is wire or litenet") },
                     "--server-native" => o with { ServerNative = n() != 0 },
+                    "--server-cpus" => o with { ServerCpus = v == "any" ? null : v },
+                    "--load-cpus" => o with { LoadCpus = v == "any" ? null : v },
                     "--server-gc" => o with { ServerGc = n() != 0 },
                     "--clients" => o with { Clients = n() },
                     "--port" => o with { Port = n() },
