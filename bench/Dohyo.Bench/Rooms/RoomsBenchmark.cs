@@ -78,10 +78,9 @@ public sealed class RoomsBenchmark : IBenchmark
             return 2;
         }
 
-        // About 625 clients per load thread: at 1,250 a thread is ~80 % busy and its own queueing delay reaches the
-        // tens of milliseconds (5,000 clients on 2 processes: send lag p99 13 ms, relay p99 15-21 ms; on 4: 1.7 ms and
-        // 3.2 ms). At most 5 processes (10 threads) next to the server's 8 on 15 cores: at 10,000 clients 5 gave
-        // relay p99 6.1 ms, 4 gave 9.3 ms and 6 gave 15.8 ms (threads waiting for a core).
+        // About 625 clients per load thread, at most 5 processes of 2 threads: with the wire clients a thread of
+        // 1,000 clients is ~40 % busy and keeps its send lag p99 near 1 ms; 7 x 1 and 4 x 2 threads at 10,000 clients
+        // gave the same relay tail.
         var procs = o.Procs > 0 ? o.Procs : Math.Clamp((o.Clients + 1249) / 1250, 1, 5);
         Console.Error.WriteLine($"rooms: {o.Clients} clients in rooms of two, {procs} load processes x {o.Threads} threads, " +
                                 $"server {o.Shards} shards, {o.Warmup}s warm-up, {o.Seconds}s measured, " +
