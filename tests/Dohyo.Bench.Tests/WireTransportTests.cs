@@ -23,11 +23,7 @@ public sealed class WireTransportTests : IDisposable
     {
         var (wire, wireLog) = Wire(new IPEndPoint(IPAddress.Loopback, _server.Port));
         var (lite, liteLog) = LiteNet();
-        Until(() => wireLog.Connected && liteLog.Connected, "both connect");
-        Assert.True(wire.CreateRoom("shared", new RoomOptions { MaxPlayers = 2 }));
-        Until(() => wire.InRoom, "the wire client creates the room");
-        Assert.True(lite.JoinRoom("shared"));
-        Until(() => lite.InRoom && wire.PlayerList.Count == 2, "the LiteNetLib client joins and the wire client sees it");
+        Meet(wire, lite, "shared");
 
         var wireView = wire.Spawn("NetFighter 01", new Vector3(1, 2, 3), Quaternion.Identity)!.ViewId;
         var liteView = lite.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;
@@ -65,11 +61,7 @@ public sealed class WireTransportTests : IDisposable
         using var relay = new LossyRelay(_server.Port, drop: 0.2, hold: 0.2, seed: 7);
         var (wire, wireLog) = Wire(relay.EndPoint);
         var (lite, liteLog) = LiteNet();
-        Until(() => wireLog.Connected && liteLog.Connected, "both connect");
-        Assert.True(lite.CreateRoom("lossy", new RoomOptions { MaxPlayers = 2 }));
-        Until(() => lite.InRoom, "the LiteNetLib client creates the room");
-        Assert.True(wire.JoinRoom("lossy"));
-        Until(() => wire.InRoom && lite.PlayerList.Count == 2, "the wire client joins through the lossy relay");
+        Meet(lite, wire, "lossy");
         var wireView = wire.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;
         var liteView = lite.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;
 
@@ -129,6 +121,16 @@ public sealed class WireTransportTests : IDisposable
         }
 
         _server.Dispose();
+    }
+
+    /// <summary>One client creates a room of two, the other joins it, and each sees the other.</summary>
+    private void Meet(RoomClient creator, RoomClient joiner, string room)
+    {
+        Until(() => creator.State == ClientState.ConnectedToMaster && joiner.State == ClientState.ConnectedToMaster, "both connect");
+        Assert.True(creator.CreateRoom(room, new RoomOptions { MaxPlayers = 2 }));
+        Until(() => creator.InRoom, $"{creator.NickName} creates {room}");
+        Assert.True(joiner.JoinRoom(room));
+        Until(() => joiner.InRoom && creator.PlayerList.Count == 2 && joiner.PlayerList.Count == 2, $"{joiner.NickName} joins and both see two players");
     }
 
     private (RoomClient Client, Log Log) Wire(IPEndPoint server, string appKey = "dohyo", int disconnectTimeoutMs = 5000)
