@@ -15,10 +15,10 @@ namespace Dohyo.Bench.Rooms;
 /// so an idle client costs nothing and a busy one costs its packets: one recv per datagram, one send per flush.
 /// <para>
 /// What it speaks is what the room service's LiteNetLib peers expect of a client: the connect request and accept,
-/// pongs to the server's pings, a reliable ordered channel (sequence window of 64, acknowledgement bit fields,
+/// a ping a second and pongs to the server's pings, a reliable ordered channel (sequence window of 64, acknowledgement bit fields,
 /// resends, merged and fragmented packets from the server) and a sequenced channel, sends merged into one datagram
-/// per flush, and the disconnect handshake. It does not ping (the server's pings keep both sides alive), does not
-/// discover the path MTU and does not fragment what it sends: generated clients send small messages only.
+/// per flush, and the disconnect handshake, so the server does the same work for it as for a LiteNetLib client. It
+/// does not discover the path MTU and does not fragment what it sends: generated clients send small messages only.
 /// </para>
 /// </summary>
 internal sealed class WireTransport : IRoomTransport
@@ -52,6 +52,7 @@ internal sealed class WireTransport : IRoomTransport
 
     private static readonly long _connectRetry = Stopwatch.Frequency / 2;
     private static readonly long _resendDelay = Stopwatch.Frequency * 60 / 1000;
+    private static readonly long _pingInterval = Stopwatch.Frequency;
 
     private readonly IPEndPoint _server;
     private readonly long _timeout;
@@ -61,6 +62,7 @@ internal sealed class WireTransport : IRoomTransport
     private readonly byte[] _single = new byte[Mtu];
     private readonly byte[] _acks = new byte[AckSize];
     private readonly byte[] _pong = new byte[11];
+    private readonly byte[] _ping = new byte[3];
 
     // Outgoing reliable packets: the window of sent, unacknowledged ones and the queue behind it.
     private readonly byte[]?[] _pending = new byte[]?[Window];
@@ -87,6 +89,9 @@ internal sealed class WireTransport : IRoomTransport
     private int _connectAttemptsMade;
     private long _lastReceived;
     private byte _connection;
+    private long _nextPing;
+    private long _pingSentAt;
+    private int _roundTripMs;
     private int _mergePosition;
     private int _mergeCount;
     private Phase _phase;
@@ -122,7 +127,8 @@ internal sealed class WireTransport : IRoomTransport
 
     public bool IsSynchronous => false;
 
-    public int RoundTripTime => 0;
+    /// <summary>The last ping's round trip in whole milliseconds (0 until one comes back, and on loopback).</summary>
+    public int RoundTripTime => _roundTripMs;
 
     public bool IsConnected => _phase == Phase.Connected;
 
@@ -265,6 +271,15 @@ internal sealed class WireTransport : IRoomTransport
             return;
         }
 
+        if (now >= _nextPing)
+        {
+            _nextPing = now + _pingInterval;
+            _pingSentAt = now;
+            _ping[0] = (byte)(PingKind | (_connection << 5));
+            BinaryPrimitives.WriteUInt16LittleEndian(_ping.AsSpan(1), (ushort)(BinaryPrimitives.ReadUInt16LittleEndian(_ping.AsSpan(1)) + 1));
+            SendRaw(_ping);
+        }
+
         Resend(now);
         Flush();
     }
@@ -396,6 +411,13 @@ internal sealed class WireTransport : IRoomTransport
                 }
 
                 break;
+            case PongKind when packet.Length >= 3:
+                if (BinaryPrimitives.ReadUInt16LittleEndian(packet[1..]) == BinaryPrimitives.ReadUInt16LittleEndian(_ping.AsSpan(1)))
+                {
+                    _roundTripMs = (int)Stopwatch.GetElapsedTime(_pingSentAt).TotalMilliseconds;
+                }
+
+                break;
             case AckKind when packet.Length >= ChanneledHeader && packet[3] == ReliableChannel:
                 OnAck(packet);
                 break;
@@ -415,7 +437,7 @@ internal sealed class WireTransport : IRoomTransport
                 Deliver(memory[1..]);
                 break;
             default:
-                // Pongs, MTU probes, shutdown answers and channels this client never opens.
+                // MTU probes, shutdown answers and channels this client never opens.
                 break;
         }
     }
@@ -426,6 +448,7 @@ internal sealed class WireTransport : IRoomTransport
         _phase = Phase.Connected;
         _acks[0] = (byte)(AckKind | (connection << 5));
         _acks[3] = ReliableChannel;
+        _nextPing = Stopwatch.GetTimestamp() + _pingInterval;
         _events?.OnTransportConnected();
     }
 
