@@ -6,12 +6,22 @@ namespace Dohyo.RoomServer;
 
 public sealed partial class RoomServer
 {
-    private void Call(Session session, CallRequest c)
+    /// <summary>The session's room; null, answered with "not in a room", when it is in none.</summary>
+    private ServerRoom? RoomOf(Session session, OpCode op)
     {
         var room = session.Room;
         if (room is null)
         {
-            Fail(session, c.Op, RoomErrorCode.NotInRoom, "not in a room");
+            Fail(session, op, RoomErrorCode.NotInRoom, "not in a room");
+        }
+
+        return room;
+    }
+
+    private void Call(Session session, CallRequest c)
+    {
+        if (RoomOf(session, c.Op) is not { } room)
+        {
             return;
         }
 
@@ -43,10 +53,8 @@ public sealed partial class RoomServer
 
     private void Spawn(Session session, SpawnRequest s)
     {
-        var room = session.Room;
-        if (room is null)
+        if (RoomOf(session, s.Op) is not { } room)
         {
-            Fail(session, s.Op, RoomErrorCode.NotInRoom, "not in a room");
             return;
         }
 
@@ -81,10 +89,8 @@ public sealed partial class RoomServer
 
     private void Despawn(Session session, DespawnRequest d)
     {
-        var room = session.Room;
-        if (room is null)
+        if (RoomOf(session, d.Op) is not { } room)
         {
-            Fail(session, d.Op, RoomErrorCode.NotInRoom, "not in a room");
             return;
         }
 
@@ -112,10 +118,8 @@ public sealed partial class RoomServer
 
     private void LoadLevel(Session session, LoadLevelRequest l)
     {
-        var room = session.Room;
-        if (room is null)
+        if (RoomOf(session, l.Op) is not { } room)
         {
-            Fail(session, l.Op, RoomErrorCode.NotInRoom, "not in a room");
             return;
         }
 
@@ -144,10 +148,8 @@ public sealed partial class RoomServer
             throw new InvalidMessageException("truncated stream packet");
         }
 
-        var room = session.Room;
-        if (room is null)
+        if (RoomOf(session, op) is not { } room)
         {
-            Fail(session, op, RoomErrorCode.NotInRoom, "not in a room");
             return;
         }
 

@@ -324,10 +324,8 @@ public sealed partial class RoomServer
 
     private void SetPlayerProperties(Session session, SetPlayerPropertiesRequest p)
     {
-        var room = session.Room;
-        if (room is null)
+        if (RoomOf(session, p.Op) is not { } room)
         {
-            Fail(session, p.Op, RoomErrorCode.NotInRoom, "not in a room");
             return;
         }
 
@@ -352,10 +350,8 @@ public sealed partial class RoomServer
 
     private void SetRoomProperties(Session session, SetRoomPropertiesRequest p)
     {
-        var room = session.Room;
-        if (room is null)
+        if (RoomOf(session, p.Op) is not { } room)
         {
-            Fail(session, p.Op, RoomErrorCode.NotInRoom, "not in a room");
             return;
         }
 
