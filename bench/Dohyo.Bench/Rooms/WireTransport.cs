@@ -130,8 +130,6 @@ internal sealed class WireTransport : IRoomTransport
     /// <summary>The last ping's round trip in whole milliseconds (0 until one comes back, and on loopback).</summary>
     public int RoundTripTime => _roundTripMs;
 
-    public bool IsConnected => _phase == Phase.Connected;
-
     public void Connect(ITransportEvents events, ReadOnlyMemory<byte> handshake)
     {
         if (_phase != Phase.Idle)
@@ -367,7 +365,8 @@ internal sealed class WireTransport : IRoomTransport
 
         if (kind == DisconnectKind)
         {
-            if (packet.Length >= 9 && BinaryPrimitives.ReadInt64LittleEndian(packet[1..]) == _connectTime)
+            if (packet.Length >= 9 && BinaryPrimitives.ReadInt64LittleEndian(packet[1..]) == _connectTime
+                && (_phase == Phase.Connecting || connection == _connection))
             {
                 SendRaw([ShutdownOkKind]);
                 var reason = ConnectCodec.DecodeReason(memory[9..]);
