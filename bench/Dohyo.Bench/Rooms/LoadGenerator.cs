@@ -126,10 +126,11 @@ internal static class LoadGenerator
 
     /// <summary>
     /// Waits on all the group's sockets at once and services only the clients with data, so that a thread can carry
-    /// hundreds of clients without polling each one; sends what is due as it comes due (clients wait in a queue ordered by their next send); every client gets a full
-    /// service every 250 ms (a slice of them every 4 ms) for its protocol timers (pings and time requests once a second,
-    /// time-outs after 5 s); with traffic flowing each client is serviced on every packet anyway, and each idle
-    /// service costs two syscalls in LiteNetLib's receive check.
+    /// hundreds of clients without polling each one; sends what is due as it comes due (clients wait in a queue
+    /// ordered by their next send); every client gets a full service every 250 ms (a slice of them every 4 ms) for
+    /// its protocol timers (pings and time requests once a second, resends, time-outs after 5 s). With traffic
+    /// flowing each client is serviced on every packet anyway; an idle service costs one receive that finds nothing
+    /// (two syscalls in LiteNetLib's receive check with --load-clients litenet).
     /// </summary>
     private static void Drive(List<BenchClient> group, long sendEnd, long drainEnd)
     {
