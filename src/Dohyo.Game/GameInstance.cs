@@ -36,6 +36,8 @@ public sealed partial class GameInstance : IDisposable
             Context.Log.Written += entry => writer.WriteLine($"[{settings.Name} {entry.Level.ToString().ToLowerInvariant()}] {entry.Message}");
         }
 
+        settings.AttachTo(Context);
+
         // a file store is opened before the game exists; what it found on opening joins the game's log
         (settings.Preferences as FilePreferenceStore)?.AttachLog(Context.Log);
 

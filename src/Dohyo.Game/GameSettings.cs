@@ -7,6 +7,12 @@ namespace Dohyo.Game;
 /// <summary>How a game instance starts: its scenes, clock, random seed, preferences and addresses.</summary>
 public sealed class GameSettings
 {
+    private static readonly GameSettings _defaults = new();
+    private static readonly ContextStatic<GameSettings?> _current = new();
+
+    /// <summary>The settings of the game whose context is current; the defaults in a context made without a game instance.</summary>
+    public static GameSettings Current => GameContext.CurrentOrNull is { } context ? _current.Get(context) ?? _defaults : _defaults;
+
     public string Name { get; init; } = "game";
 
     /// <summary>The build list; empty means the game's own scenes.</summary>
@@ -33,9 +39,21 @@ public sealed class GameSettings
     /// <summary>Base address of the REST backend (ends in "v1/"); null when not configured.</summary>
     public Uri? BackendAddress { get; init; }
 
+    /// <summary>E-mail address of the account every guest shares; the backend's guest account must have the same.</summary>
+    public string GuestEmail { get; init; } = "guest@dohyo.local";
+
+    /// <summary>Password of the shared guest account, six decimal digits, sent as it is.</summary>
+    public string GuestPassword { get; init; } = "246810";
+
+    /// <summary>Domain of the e-mail address made for a social log-in whose provider gives none.</summary>
+    public string SocialEmailDomain { get; init; } = "social.dohyo.local";
+
     /// <summary>Address of the room service ("host:port"); null when not configured.</summary>
     public string? RoomServiceAddress { get; init; }
 
     /// <summary>Mirrors the game's log to this writer (the desktop host passes the console).</summary>
     public TextWriter? LogTo { get; init; }
+
+    /// <summary>Makes these the settings that components of that context read through <see cref="Current"/>.</summary>
+    internal void AttachTo(GameContext context) => _current.Set(context, this);
 }

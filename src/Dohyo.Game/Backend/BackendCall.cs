@@ -1,0 +1,81 @@
+using System.Collections;
+using Dohyo.Engine.Core;
+
+namespace Dohyo.Game.Backend;
+
+/// <summary>
+/// One call to the backend: a read (GET, no body) or a form post (URL-encoded fields in the order given),
+/// with the "Authorizations" header set to the stored text when the endpoint takes one, and, once
+/// <see cref="Send"/> has run, its outcome. The call failed when the HTTP client got no answer at all or an
+/// answer with a status of 400 or above; then <see cref="Error"/> holds the client's own text and the body
+/// is never looked at. The caller decodes <see cref="Body"/> itself.
+/// </summary>
+public sealed class BackendCall
+{
+    /// <summary>What a call reports while this build has no HTTP requests.</summary>
+    public const string RequestsUnavailable = "backend requests are not available in this build";
+
+    private BackendCall(string method, string url, string? authorization, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        Method = method;
+        Url = url;
+        Authorization = authorization;
+        Form = form;
+    }
+
+    /// <summary>"GET" or "POST".</summary>
+    public string Method { get; }
+
+    public string Url { get; }
+
+    /// <summary>The "Authorizations" header value exactly as stored (possibly ""), or null for an endpoint without the header.</summary>
+    public string? Authorization { get; }
+
+    /// <summary>The form fields in the order they are sent; empty for a read and for an empty form.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Form { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The HTTP client's text for a network error or an error status; null when an answer came back.</summary>
+    public string? Error { get; private set; }
+
+    public bool Failed => Error is not null;
+
+    /// <summary>The answer's body as text (only when the call did not fail).</summary>
+    public string Body { get; private set; } = "";
+
+    /// <summary>A read carrying the session token, which is sent even when it is "".</summary>
+    public static BackendCall Get(string url, string authorization) =>
+        new("GET", url, authorization ?? throw new ArgumentNullException(nameof(authorization)), []);
+
+    /// <summary>A form post; <paramref name="authorization"/> null for an endpoint that takes no header.</summary>
+    public static BackendCall Post(string url, string? authorization, params (string Name, string Value)[] form) =>
+        new("POST", url, authorization, [.. form.Select(f => new KeyValuePair<string, string>(f.Name, f.Value ?? ""))]);
+
+    /// <summary>
+    /// Sends the call and waits for its outcome without holding up a frame: yield it from a routine of the
+    /// component that needs the answer (<c>yield return call.Send(this)</c>), so it ends with that
+    /// component's object and an answer arriving later is not handled.
+    /// </summary>
+    public IEnumerator Send(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (IsDone)
+        {
+            throw new InvalidOperationException($"the call to {Url} was already sent");
+        }
+
+        // REQUEST SEAM: the game has no HTTP request service yet. Until it is connected here, every call
+        // ends as a network error, so each caller takes its failure branch and nothing pretends to succeed.
+        owner.Context.Log.Warning($"backend: {RequestsUnavailable}; {Method} {Url} was not sent");
+        Finish(error: RequestsUnavailable, body: "");
+        yield break;
+    }
+
+    private void Finish(string? error, string body)
+    {
+        Error = error;
+        Body = error is null ? body : "";
+        IsDone = true;
+    }
+}

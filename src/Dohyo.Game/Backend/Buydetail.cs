@@ -1,0 +1,20 @@
+namespace Dohyo.Game.Backend;
+
+/// <summary>The character just bought; its numbers arrive as text. Field names are the answer's JSON keys.</summary>
+public sealed class Buydetail
+{
+    public int user_id;
+
+    /// <summary>The character's id as decimal text.</summary>
+    public string product_id = "";
+
+    public string product_name = "";
+
+    public string p_height = "";
+
+    public string p_weight = "";
+
+    public string price = "";
+
+    public int id;
+}

@@ -1,0 +1,22 @@
+namespace Dohyo.Game.Backend;
+
+/// <summary>The user's own leaderboard entry. Field names are the answer's JSON keys.</summary>
+public sealed class Myleatherboard
+{
+    public int id;
+
+    public string full_name = "";
+
+    public string email = "";
+
+    public int total_win;
+
+    public int total_match_played;
+
+    public int total_lose;
+
+    /// <summary>How the player signed in.</summary>
+    public Get_auth_id get_auth_id = new();
+
+    public int rank;
+}

@@ -1,0 +1,19 @@
+namespace Dohyo.Game.Backend;
+
+/// <summary>The user's figures after a match report. Field names are the answer's JSON keys.</summary>
+public sealed class Updated_game_data
+{
+    public int id;
+
+    public string full_name = "";
+
+    public string email = "";
+
+    public int coin;
+
+    public int total_match_played;
+
+    public int total_win;
+
+    public int total_lose;
+}
