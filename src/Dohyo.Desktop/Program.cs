@@ -29,8 +29,8 @@ if (options.Serve)
     return await ServeCommand.RunAsync(serviceOptions, Console.Out);
 }
 
-// the game's scenes, then the showcase; the showcase opens when asked for or while the game has none of its own
-List<SceneDefinition> scenes = [.. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition];
+// the game's scenes, then the showcase and the screen previews, which open only when asked for by name
+List<SceneDefinition> scenes = [.. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, .. ScreenPreviews.All];
 var startName = options.Scene ?? (options.Showcase || GameScenes.All.Count == 0 ? ShowcaseScene.Name : scenes[0].Name);
 var start = scenes.FindIndex(s => s.Name == startName);
 if (start < 0)

@@ -6,7 +6,21 @@ namespace Dohyo.Game.Layouts;
 /// <summary>The game's build list and spawn templates. The scenes are added here as they are built.</summary>
 public static class GameScenes
 {
-    public static IReadOnlyList<SceneDefinition> All { get; } = [];
+    /// <summary>Build index 0: the log-in scene, where the game opens.</summary>
+    public const string Login = "LoginScene";
+
+    /// <summary>Build index 1: the main menu.</summary>
+    public const string Menu = "GameMenuScene";
+
+    public const int LoginIndex = 0;
+
+    public const int MenuIndex = 1;
+
+    public static IReadOnlyList<SceneDefinition> All { get; } =
+    [
+        new(Login, LoginScene.Build),
+        new(Menu, GameMenuScene.Build),
+    ];
 
     public static IReadOnlyDictionary<string, Func<GameContext, SceneObject>> Templates { get; } =
         new Dictionary<string, Func<GameContext, SceneObject>>();

@@ -1,0 +1,23 @@
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Ui;
+
+namespace Dohyo.Game.Platform;
+
+/// <summary>
+/// Marks a screen (or popup, or overlay) for the keyboard and the gamepad: which control Enter presses,
+/// which one Escape presses, and how high it lies among the screens shown together.
+/// </summary>
+public sealed class NavigableScreen : Component
+{
+    /// <summary>Screens of a higher layer lie over lower ones: popups over screens, the loading overlay over all.</summary>
+    public int Layer;
+
+    /// <summary>Pressed by Enter (or the gamepad's confirm) when the cursor is not on another button.</summary>
+    public Button? Submit;
+
+    /// <summary>Pressed by Escape (or the gamepad's back button).</summary>
+    public Button? Back;
+
+    /// <summary>While this screen is on top, keys do nothing (a loading overlay).</summary>
+    public bool BlocksKeys;
+}
