@@ -85,6 +85,13 @@ public sealed partial class LoginManager : Component
 
     public void guestMode() => IsGuest = true;
 
+    /// <summary>The guest control: from now on this scene's log-ins use the guest account, starting with this one.</summary>
+    public void OnClickGuestButton()
+    {
+        guestMode();
+        OnClickLoginButton();
+    }
+
     /// <summary>Logs in with an e-mail address and password, then reads the user's details and goes to the menu.</summary>
     public IEnumerator LoginWithInfo(string email, string pass)
     {

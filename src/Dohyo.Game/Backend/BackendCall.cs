@@ -67,9 +67,34 @@ public sealed class BackendCall
 
         // REQUEST SEAM: the game has no HTTP request service yet. Until it is connected here, every call
         // ends as a network error, so each caller takes its failure branch and nothing pretends to succeed.
-        owner.Context.Log.Warning($"backend: {RequestsUnavailable}; {Method} {Url} was not sent");
-        Finish(error: RequestsUnavailable, body: "");
-        yield break;
+        // The outcome arrives in a later frame than the one that sent the call, as an answer would.
+        var standIn = BackendStandIn.Current;
+        if (standIn is null)
+        {
+            owner.Context.Log.Warning($"backend: {RequestsUnavailable}; {Method} {Url} was not sent");
+        }
+        else
+        {
+            standIn.Calls.Add(this);
+        }
+
+        yield return null;
+        var (error, body) = standIn?.Answer(this) ?? (RequestsUnavailable, "");
+        Finish(error, body);
+    }
+
+    /// <summary>The value of a form field as sent, or null when the form has no such field.</summary>
+    public string? Field(string name)
+    {
+        foreach (var (key, value) in Form)
+        {
+            if (key == name)
+            {
+                return value;
+            }
+        }
+
+        return null;
     }
 
     private void Finish(string? error, string body)

@@ -129,10 +129,8 @@ public static class LoginScene
         var submit = Primary(card, "LoginButton", "LOG IN", TopLeft, new Vector2(Pad, 578), new Vector2(Inner, S.ButtonHeight));
         submit.Click.AddListener(login.OnClickLoginButton);
 
-        // the guest control marks the log-in as a guest's, then presses log-in itself
         var guest = Secondary(card, "GuestButton", "PLAY AS GUEST", TopLeft, new Vector2(Pad, 680), new Vector2(Inner, 70));
-        guest.Click.AddListener(login.guestMode);
-        guest.Click.AddListener(login.OnClickLoginButton);
+        guest.Click.AddListener(login.OnClickGuestButton);
 
         Picture(card, "OrLeft", null, S.Muted.WithAlpha(0.4f), TopLeft, new Vector2(Pad, 786), new Vector2(170, 2));
         Text(card, "Or", "or continue with", S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 770), new Vector2(260, 34));
