@@ -28,6 +28,9 @@ internal sealed class InputFrame
     /// <summary>Editing keys held long enough to repeat this frame.</summary>
     public List<Dohyo.Engine.Input.Key> Repeated { get; } = [];
 
+    /// <summary>Keys the gamepad holds for the menus: the pad's up and down, confirm (A) and back (B, Start).</summary>
+    public HashSet<Dohyo.Engine.Input.Key> PadKeys { get; } = [];
+
     /// <summary>Actions whose key or button went down this frame.</summary>
     public HashSet<InputAction> Pressed { get; } = [];
 
@@ -48,6 +51,7 @@ internal sealed class InputFrame
         Typed.Clear();
         Repeated.Clear();
         Edits.Clear();
+        PadKeys.Clear();
         Pressed.Clear();
         Held.Clear();
         Released.Clear();

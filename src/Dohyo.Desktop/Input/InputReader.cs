@@ -17,6 +17,16 @@ internal sealed class InputReader(KeyMap map)
         (KeyboardKey.Tab, EditKey.Tab),
     ];
 
+    /// <summary>How the gamepad walks the menus: the pad moves the cursor, A confirms, B and Start go back.</summary>
+    private static readonly (GamepadButton Button, Dohyo.Engine.Input.Key Key)[] _padKeys =
+    [
+        (GamepadButton.LeftFaceUp, Dohyo.Engine.Input.Key.Up),
+        (GamepadButton.LeftFaceDown, Dohyo.Engine.Input.Key.Down),
+        (GamepadButton.RightFaceDown, Dohyo.Engine.Input.Key.Enter),
+        (GamepadButton.RightFaceRight, Dohyo.Engine.Input.Key.Escape),
+        (GamepadButton.MiddleRight, Dohyo.Engine.Input.Key.Escape),
+    ];
+
     public KeyMap Map { get; } = map;
 
     /// <summary>While a text input has focus, letters type text instead of firing actions.</summary>
@@ -93,6 +103,14 @@ internal sealed class InputReader(KeyMap map)
             foreach (var button in Map.Buttons)
             {
                 Track(frame, Map.ActionOf(button), Raylib.IsGamepadButtonPressed(0, button), Raylib.IsGamepadButtonDown(0, button), Raylib.IsGamepadButtonReleased(0, button));
+            }
+
+            foreach (var (button, key) in _padKeys)
+            {
+                if (Raylib.IsGamepadButtonDown(0, button))
+                {
+                    frame.PadKeys.Add(key);
+                }
             }
 
             var padX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);

@@ -28,9 +28,13 @@ internal sealed class WidgetRenderer(KeyMap keys)
     public void FeedInput(GameContext context, InputFrame input, Vector2 screenSize)
     {
         var state = context.Input;
+        var ui = context.System<UiSystem>();
+
+        // the gamepad's face buttons fight while a joystick is on screen; elsewhere they walk the menus
+        var menus = input.PadKeys.Count > 0 && !HasJoystick(ui);
         for (var i = 1; i < input.KeysDown.Length; i++)
         {
-            state.SetKey((Key)i, input.KeysDown[i]);
+            state.SetKey((Key)i, input.KeysDown[i] || (menus && input.PadKeys.Contains((Key)i)));
         }
 
         foreach (var key in input.Repeated)
@@ -45,11 +49,23 @@ internal sealed class WidgetRenderer(KeyMap keys)
             state.Type(char.ConvertFromUtf32(c));
         }
 
-        var ui = context.System<UiSystem>();
         ui.ScreenSize = screenSize;
         FeedPointer(ui, input);
         FeedJoystick(ui, input);
         FeedActionKeys(ui, input);
+    }
+
+    private static bool HasJoystick(UiSystem ui)
+    {
+        foreach (var widget in ui.DrawList)
+        {
+            if (widget is Joystick)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void FeedPointer(UiSystem ui, InputFrame input)

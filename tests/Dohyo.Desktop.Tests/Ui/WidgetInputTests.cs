@@ -65,6 +65,31 @@ public class WidgetInputTests
         Assert.False(punch.IsPressed);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_gamepad_walks_the_menus_but_not_a_screen_with_a_joystick(bool joystick, bool heard)
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        if (joystick)
+        {
+            Add<Joystick>(game, canvas, "Stick", Vector2.Zero, new Vector2(100, 100), new Vector2(300, 300));
+        }
+
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+
+        input.PadKeys.Add(Dohyo.Engine.Input.Key.Enter);
+        input.PadKeys.Add(Dohyo.Engine.Input.Key.Down);
+        widgets.FeedInput(game.Context, input, _screen);
+
+        Assert.Equal(heard, game.Context.Input.GetKeyDown(Dohyo.Engine.Input.Key.Enter));
+        Assert.Equal(heard, game.Context.Input.GetKey(Dohyo.Engine.Input.Key.Down));
+        Assert.False(game.Context.Input.GetKey(Dohyo.Engine.Input.Key.Escape));
+    }
+
     [Fact]
     public void A_button_hidden_behind_a_blocker_does_not_take_its_key()
     {
