@@ -23,7 +23,8 @@ public static class GameMenuScene
         // the first store of the game wins; this one only matters when the game starts in the menu
         new SceneObject(context, "SessionStore").AddComponent<UserInfoManager>();
 
-        var canvas = Canvas(context, "MenuCanvas");
+        // the menu keeps its two columns and its top bar side by side: a narrow window draws it smaller instead
+        var canvas = Canvas(context, "MenuCanvas", minimumWidth: 1720f);
         var root = canvas.SceneObject;
         var screens = Layer(root, "Screens");
 
@@ -81,27 +82,29 @@ public static class GameMenuScene
 
     private static void PlayPanel(SceneObject main)
     {
-        var panel = Box(main, "PlayPanel", Left, new Vector2(120, 60), new Vector2(820, 720));
-        Text(panel, "Title", "DOHYO", 132f, S.Paper, TopLeft, Vector2.Zero, new Vector2(820, 150), TextAlignment.Left, bold: true);
-        Text(panel, "Line", "Choose your bout.", 34f, S.Gold, TopLeft, new Vector2(8, 150), new Vector2(820, 50), TextAlignment.Left, bold: true);
+        var title = Box(main, "MenuTitle", Left, new Vector2(120, -282), new Vector2(860, 200));
+        Text(title, "Title", "DOHYO", 132f, S.Paper, TopLeft, Vector2.Zero, new Vector2(860, 150), TextAlignment.Left, bold: true);
+        Text(title, "Line", "Choose your bout.", 34f, S.Gold, TopLeft, new Vector2(8, 146), new Vector2(860, 50), TextAlignment.Left, bold: true);
 
         // the play modes and the play button belong to the lobby, which binds them
-        Mode(panel, "SinglePlayerMode", "SINGLE PLAYER", "Against the computer, at once", new Vector2(0, 236));
-        Mode(panel, "MultiplayerMode", "MULTIPLAYER", "A rival online, random or by code", new Vector2(420, 236));
-        Disabled(Primary(panel, "PlayButton", "PLAY", TopLeft, new Vector2(0, 470), new Vector2(820, 120)));
-        Text(panel, "PlayHint", "Pick a mode, then step into the ring.", S.CaptionSize + 2, S.Muted, TopLeft, new Vector2(4, 610), new Vector2(820, 40), TextAlignment.Left);
+        var panel = Card(main, "PlayPanel", Left, new Vector2(100, 150), new Vector2(900, 560));
+        Text(panel, "Heading", "PLAY MODE", S.CaptionSize + 6, S.Gold, TopLeft, new Vector2(50, 36), new Vector2(400, 40), TextAlignment.Left, bold: true);
+        Mode(panel, "SinglePlayerMode", "SINGLE PLAYER", "Against the computer, at once", new Vector2(50, 96));
+        Mode(panel, "MultiplayerMode", "MULTIPLAYER", "A rival online, random or by code", new Vector2(460, 96));
+        Disabled(Primary(panel, "PlayButton", "PLAY", TopLeft, new Vector2(50, 330), new Vector2(800, 120)));
+        Text(panel, "PlayHint", "Pick a mode, then step into the ring.", S.CaptionSize + 2, S.Muted, TopLeft, new Vector2(54, 476), new Vector2(800, 40), TextAlignment.Left);
     }
 
     private static void Mode(SceneObject panel, string name, string title, string line, Vector2 position)
     {
-        var tile = Disabled(Secondary(panel, name, "", TopLeft, position, new Vector2(400, 200)));
-        Text(tile.SceneObject, "Title", title, 36f, S.Paper, TopCentre, new Vector2(0, 52), new Vector2(380, 50), bold: true);
-        Text(tile.SceneObject, "Line", line, S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 110), new Vector2(360, 60));
+        var tile = Disabled(Secondary(panel, name, "", TopLeft, position, new Vector2(390, 200)));
+        Text(tile.SceneObject, "Title", title, 36f, S.Paper, TopCentre, new Vector2(0, 52), new Vector2(370, 50), bold: true);
+        Text(tile.SceneObject, "Line", line, S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 110), new Vector2(350, 60));
     }
 
     private static (Button ChangePassword, Button DailyReward) SideMenu(SceneObject main)
     {
-        var card = Card(main, "SideMenu", Right, new Vector2(-100, 60), new Vector2(520, 760));
+        var card = Card(main, "SideMenu", Right, new Vector2(-100, 70), new Vector2(520, 760));
         Text(card, "Heading", "DOJO", S.CaptionSize + 6, S.Gold, TopCentre, new Vector2(0, 36), new Vector2(440, 40), bold: true);
         const float Width = 420f;
         var y = 100f;

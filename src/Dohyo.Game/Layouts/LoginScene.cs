@@ -37,7 +37,7 @@ public static class LoginScene
         var facebook = new SceneObject(context, "FacebookLogin").AddComponent<FacebookLoginManager>();
         var google = new SceneObject(context, "GoogleLogin").AddComponent<GoogleLoginManager>();
 
-        var canvas = Canvas(context, "LoginCanvas");
+        var canvas = Canvas(context, "LoginCanvas", minimumWidth: CardWidth + 240f);
         var root = canvas.SceneObject;
         Brand(root);
 
@@ -47,8 +47,8 @@ public static class LoginScene
         BuildLogin(screens, login, facebook, google);
         BuildSignUp(screens, login);
         BuildRecovery(screens, login);
-        login.facebookSuccessScreen = SuccessScreen(screens, "FacebookSuccessScreen", "Facebook", S.Facebook, login.SignUpUsingFacebook, login);
-        login.googleSuccessScreen = SuccessScreen(screens, "GoogleSuccessScreen", "Google", S.GoogleInk, login.SignUpUsingGoogle, login);
+        login.facebookSuccessScreen = SuccessScreen(screens, "FacebookSuccessScreen", "Facebook", "f", S.Facebook, login.SignUpUsingFacebook, login);
+        login.googleSuccessScreen = SuccessScreen(screens, "GoogleSuccessScreen", "Google", "G", S.GoogleInk, login.SignUpUsingGoogle, login);
 
         var (popup, message, ok) = Popup(root, "PopupScreen", layer: 3, "DOHYO", S.Gold);
         ok.Click.AddListener(login.ClosePopup);
@@ -102,13 +102,21 @@ public static class LoginScene
             _ = strip;
         }
 
-        var brand = Box(root, "Brand", Left, new Vector2(150, -30), new Vector2(780, 700));
+        var area = Layer(root, "BrandArea");
+        var brand = Box(area, "Brand", Left, new Vector2(150, -30), new Vector2(780, 700));
         Picture(brand, "Sun", "circle", S.Sun, TopCentre, new Vector2(0, 0), new Vector2(440, 440));
         Picture(brand, "SunRing", "circle", new UiColor(0.1f, 0.07f, 0.06f, 0.5f), TopCentre, new Vector2(0, 196), new Vector2(46, 46));
         Text(brand, "Title", "DOHYO", 200f, S.Paper, TopCentre, new Vector2(0, 120), new Vector2(780, 210), bold: true);
         Text(brand, "Subtitle", "S U M O   W R E S T L I N G", 36f, S.Gold, TopCentre, new Vector2(0, 470), new Vector2(780, 50), bold: true);
         Picture(brand, "Rule", null, S.Gold.WithAlpha(0.6f), TopCentre, new Vector2(0, 538), new Vector2(360, 3));
         Text(brand, "Tagline", "Push, grab and throw your rival out of the ring.\nBest of three bouts. Climb the banzuke.", 30f, S.Muted, TopCentre, new Vector2(0, 566), new Vector2(780, 100));
+
+        // a narrow window shrinks the name beside the card, and a very narrow one leaves the card alone
+        var fit = area.AddComponent<FitWidth>();
+        fit.Block = brand;
+        fit.Natural = 150f + 780f;
+        fit.Reserved = -CardPosition.X + CardWidth + 40f;
+        fit.HideBelow = 0.45f;
     }
 
     private static void BuildLogin(SceneObject screens, LoginManager login, FacebookLoginManager facebook, GoogleLoginManager google)
@@ -123,7 +131,7 @@ public static class LoginScene
         var forgot = Link(card, "ForgotPasswordLink", "Forgot password?", TopRight, new Vector2(-Pad, 412), new Vector2(260, 40), TextAlignment.Right);
         forgot.Click.AddListener(login.OnClickForgotPasswordButton);
 
-        login.L_TermAndConditionToggle = Check(card, "LoginTermsToggle", "I agree to the terms of service and the privacy policy", new Vector2(Pad, 466), Inner, out login.L_TermAndCondotionText);
+        login.L_TermAndConditionToggle = Check(card, "LoginTermsToggle", "I agree to the terms and the privacy policy", new Vector2(Pad, 466), Inner, out login.L_TermAndCondotionText);
         TermsLinks(card, login, 520);
 
         var submit = Primary(card, "LoginButton", "LOG IN", TopLeft, new Vector2(Pad, 578), new Vector2(Inner, S.ButtonHeight));
@@ -163,7 +171,7 @@ public static class LoginScene
         login.s_pass_IP = Field(card, "SignUpPassword", "PASSWORD", "Choose a password", Pad, 414, Inner, password: true);
         login.s_confirmpass_IP = Field(card, "SignUpConfirm", "CONFIRM PASSWORD", "Type it once more", Pad, 528, Inner, password: true);
 
-        login.R_TermAndConditionToggle = Check(card, "SignUpTermsToggle", "I agree to the terms of service and the privacy policy", new Vector2(Pad, 656), Inner, out login.R_TermAndCondotionText);
+        login.R_TermAndConditionToggle = Check(card, "SignUpTermsToggle", "I agree to the terms and the privacy policy", new Vector2(Pad, 656), Inner, out login.R_TermAndCondotionText);
         TermsLinks(card, login, 710);
 
         var submit = Primary(card, "SignUpButton", "CREATE ACCOUNT", TopLeft, new Vector2(Pad, 772), new Vector2(Inner, S.ButtonHeight));
@@ -214,12 +222,12 @@ public static class LoginScene
     }
 
     /// <summary>A provider's success screen: a card over the dimmed scene whose continue control sends the sign-in on.</summary>
-    private static SceneObject SuccessScreen(SceneObject screens, string name, string provider, UiColor accent, Action proceed, LoginManager login)
+    private static SceneObject SuccessScreen(SceneObject screens, string name, string provider, string letter, UiColor accent, Action proceed, LoginManager login)
     {
         var screen = Overlay(screens, name, S.Dim);
         var card = Card(screen, "Card", Centre, Vector2.Zero, new Vector2(760, 520));
         Picture(card, "Badge", "circle", accent, TopCentre, new Vector2(0, 44), new Vector2(110, 110));
-        Text(card, "BadgeLetter", provider[..1], 64f, UiColor.White, TopCentre, new Vector2(0, 58), new Vector2(110, 80), bold: true);
+        Text(card, "BadgeLetter", letter, 64f, UiColor.White, TopCentre, new Vector2(0, 58), new Vector2(110, 80), bold: true);
         Text(card, "Title", $"SIGNED IN WITH {provider.ToUpperInvariant()}", S.CaptionSize + 8, S.Paper, TopCentre, new Vector2(0, 182), new Vector2(680, 50), bold: true);
         Text(card, "Line", "Continue to enter the ring with this account.\nA new account is made for you on the first visit.", S.CaptionSize + 2, S.Muted, TopCentre, new Vector2(0, 240), new Vector2(660, 90));
         var go = Primary(card, "ContinueButton", "CONTINUE", TopCentre, new Vector2(0, 348), new Vector2(480, S.ButtonHeight));

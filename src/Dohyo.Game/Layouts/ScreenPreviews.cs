@@ -37,9 +37,8 @@ public static class ScreenPreviews
             login.s_username_ip.Text = "Takanohana";
             login.s_email_IP.Text = "takanohana@example.com";
             login.s_pass_IP.Text = "hakkeyoi!";
-            login.s_confirmpass_IP.Text = "hakkeyoi";
+            login.s_confirmpass_IP.Text = "hakkeyoi!";
             login.R_TermAndConditionToggle.IsOn = true;
-            login.OnClickSignInButton();
         }),
         Login("Login/Recovery", login =>
         {

@@ -22,12 +22,14 @@ internal static class UiKit
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
-    public static Canvas Canvas(GameContext context, string name, int sortOrder = 0)
+    /// <summary>A canvas of the reference size that keeps at least <paramref name="minimumWidth"/> by the reference height in view.</summary>
+    public static Canvas Canvas(GameContext context, string name, float minimumWidth, int sortOrder = 0)
     {
         var canvas = new SceneObject(context, name).AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(S.ReferenceWidth, S.ReferenceHeight);
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = sortOrder;
+        canvas.AddComponent<CanvasFit>().Minimum = new Vector2(minimumWidth, S.ReferenceHeight);
         return canvas;
     }
 
@@ -180,7 +182,8 @@ internal static class UiKit
     /// <summary>The busy overlay: a dimmed screen, a ring of dots that turns and a line of text.</summary>
     public static SceneObject Loading(SceneObject parent, string name, int layer)
     {
-        var overlay = Overlay(parent, name, S.Dim with { A = 0.72f });
+        var overlay = Overlay(parent, name, S.Dim);
+        var card = Card(overlay, "Card", Centre, Vector2.Zero, new Vector2(420, 300));
         var spinner = overlay.AddComponent<LoadingSpinner>();
         const int Count = 10;
         var dots = new Picture[Count];
@@ -188,12 +191,12 @@ internal static class UiKit
         {
             var angle = (i / (float)Count * MathF.Tau) - (MathF.PI / 2f);
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 56f;
-            dots[i] = Picture(overlay, $"Dot{i}", "circle", S.Paper, Centre, at + new Vector2(0, -40), new Vector2(22, 22));
+            dots[i] = Picture(card, $"Dot{i}", "circle", S.Paper, Centre, at + new Vector2(0, -30), new Vector2(22, 22));
         }
 
         spinner.Dots = dots;
         spinner.Color = S.Gold;
-        Text(overlay, "Caption", "PLEASE WAIT", S.BodySize, S.Paper, Centre, new Vector2(0, 70), new Vector2(600, 44), bold: true);
+        Text(card, "Caption", "PLEASE WAIT", S.BodySize, S.Paper, Centre, new Vector2(0, 90), new Vector2(380, 44), bold: true);
         Screen(overlay, layer, blocksKeys: true);
         return overlay;
     }
