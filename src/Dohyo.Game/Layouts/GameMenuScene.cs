@@ -106,12 +106,11 @@ public static class GameMenuScene
     {
         var card = Card(main, "SideMenu", Right, new Vector2(-100, 70), new Vector2(520, 760));
         Text(card, "Heading", "DOJO", S.CaptionSize + 6, S.Gold, TopCentre, new Vector2(0, 36), new Vector2(440, 40), bold: true);
-        const float Width = 420f;
-        var y = 100f;
+        var column = Box(card, "Buttons", TopCentre, new Vector2(0, 100), new Vector2(420, 640));
+        column.AddComponent<VerticalStack>();
         Button Next(string name, string text, bool usable)
         {
-            var button = Secondary(card, name, text, TopCentre, new Vector2(0, y), new Vector2(Width, 82));
-            y += 102f;
+            var button = Secondary(column, name, text, TopCentre, Vector2.Zero, new Vector2(420, 82));
             return usable ? button : Disabled(button);
         }
 

@@ -105,11 +105,12 @@ public static class LoginScene
         var area = Layer(root, "BrandArea");
         var brand = Box(area, "Brand", Left, new Vector2(150, -30), new Vector2(780, 700));
         Picture(brand, "Sun", "circle", S.Sun, TopCentre, new Vector2(0, 0), new Vector2(440, 440));
-        Picture(brand, "SunRing", "circle", new UiColor(0.1f, 0.07f, 0.06f, 0.5f), TopCentre, new Vector2(0, 196), new Vector2(46, 46));
         Text(brand, "Title", "DOHYO", 200f, S.Paper, TopCentre, new Vector2(0, 120), new Vector2(780, 210), bold: true);
         Text(brand, "Subtitle", "S U M O   W R E S T L I N G", 36f, S.Gold, TopCentre, new Vector2(0, 470), new Vector2(780, 50), bold: true);
         Picture(brand, "Rule", null, S.Gold.WithAlpha(0.6f), TopCentre, new Vector2(0, 538), new Vector2(360, 3));
         Text(brand, "Tagline", "Push, grab and throw your rival out of the ring.\nBest of three bouts. Climb the banzuke.", 30f, S.Muted, TopCentre, new Vector2(0, 566), new Vector2(780, 100));
+
+        Text(brand, "Keys", "TAB  next field      ENTER  confirm      ESC  back", S.CaptionSize - 2, S.Muted.WithAlpha(0.8f), TopCentre, new Vector2(0, 690), new Vector2(780, 34), bold: true);
 
         // a narrow window shrinks the name beside the card, and a very narrow one leaves the card alone
         var fit = area.AddComponent<FitWidth>();

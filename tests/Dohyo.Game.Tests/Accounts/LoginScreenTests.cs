@@ -85,6 +85,28 @@ public class LoginScreenTests
         }
     }
 
+    [Theory]
+    [InlineData("横綱@相撲.jp", "пароль-密码")]
+    [InlineData("ab\u0007c@d.e\t", "p\u0000w\n")]
+    public void Any_text_goes_out_as_the_field_holds_it_and_the_fields_keep_their_place(string email, string password)
+    {
+        using var accounts = AccountsGame.AtLoginScreen();
+        var (game, login) = (accounts.Game, accounts.Login);
+        var longEmail = new string('m', 4000) + email;
+        var emailRect = game.Run(() => login.L_email_IP.ScreenRect);
+        game.Click(login.L_TermAndConditionToggle);
+        accounts.Type(login.L_email_IP, longEmail);
+        accounts.Type(login.L_pass_IP, password);
+
+        game.ClickBound(nameof(LoginManager.OnClickLoginButton));
+
+        // control characters cannot be typed; everything else is sent untouched
+        static string Typed(string text) => new(text.Where(c => !char.IsControl(c)).ToArray());
+        Assert.Equal((Typed(longEmail), Typed(password)), (accounts.LastCall.Field("username"), accounts.LastCall.Field("password")));
+        Assert.Equal(emailRect, game.Run(() => login.L_email_IP.ScreenRect));
+        Assert.Equal(new string('*', Typed(password).Length), login.L_pass_IP.DisplayText);
+    }
+
     [Fact]
     public void A_refused_log_in_shows_the_backends_message_two_seconds_after_the_answer_and_stores_nothing()
     {
