@@ -45,7 +45,19 @@ public sealed partial class LoginManager : Component
     /// <summary>Set by <see cref="guestMode"/>: every log-in of this scene then uses the shared guest account.</summary>
     public bool IsGuest;
 
-    private static UserInfoManager? Store => UserInfoManager.instance is { IsAlive: true } store ? store : null;
+    private UserInfoManager? Store
+    {
+        get
+        {
+            if (UserInfoManager.instance is { IsAlive: true } store)
+            {
+                return store;
+            }
+
+            Context.Log.Error("login: the scene has no session store; the session is not kept");
+            return null;
+        }
+    }
 
     public void SetupStartingUI()
     {

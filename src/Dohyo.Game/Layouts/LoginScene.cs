@@ -67,18 +67,19 @@ public static class LoginScene
     {
         var view = new SceneObject(context, "BackdropCamera");
         var camera = view.AddComponent<Camera>();
-        camera.FieldOfView = 44f;
+        camera.FieldOfView = 46f;
         var swing = view.AddComponent<BackdropCamera>();
         swing.Target = new Vector3(0, 1.6f, 0);
-        swing.Radius = 10.5f;
-        swing.Height = 2.4f;
+        // inside the hall's walls (10.5 from the ring), above the front row of the crowd
+        swing.Radius = 9.6f;
+        swing.Height = 2.0f;
         swing.CentreYaw = centreYaw;
 
         var sun = new SceneObject(context, "HallLight");
         sun.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0.3f, -1f, 0.5f));
         var light = sun.AddComponent<DirectionalLight>();
         light.Color = new Vector3(1f, 0.9f, 0.78f);
-        light.Intensity = 0.85f;
+        light.Intensity = 0.95f;
 
         var settings = new SceneObject(context, "RenderSettings").AddComponent<RenderSettings>();
         settings.SkyColor = new Vector3(0.32f, 0.3f, 0.36f);

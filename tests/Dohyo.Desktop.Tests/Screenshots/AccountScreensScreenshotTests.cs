@@ -37,6 +37,26 @@ public class AccountScreensScreenshotTests
         }
     }
 
+    [DisplayFact]
+    public void The_hall_and_its_ring_show_beside_the_card()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"dohyo-hall-{Environment.ProcessId}.png");
+        try
+        {
+            var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(120), "--scene", "Login/LogIn", "--screenshot", file, "--after", "0.5", "--size", "1280x720");
+            Assert.True(exit == 0, output);
+            var png = Png.Load(file);
+
+            // the lit clay and straw of the ring, warm and bright, in the lower left beside the card
+            var warm = png.Count(0, 430, 640, 290, c => c.R > 110 && c.R > c.G + 15 && c.G > c.B + 10);
+            Assert.True(warm > 640 * 290 / 3, $"only {warm} warm pixels: the ring is not in view");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [DisplayTheory]
     [InlineData("Login/LogIn", "LoginButton", "LoginEmail")]
     [InlineData("Login/SignUp", "SignUpButton", "SignUpName")]
