@@ -36,7 +36,12 @@ public sealed partial class Animator : Component
             }
 
             _reported = null;
-            Rebind();
+            ResetToDefaults();
+            _bound = false;
+            if (value is null)
+            {
+                RestoreRestPose();
+            }
         }
     }
 
@@ -152,8 +157,22 @@ public sealed partial class Animator : Component
     public void Play(string stateName, int layer, float normalizedTime) =>
         PlayCore(stateName, layer, float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f);
 
-    /// <summary>Back to the default parameter values and every layer's default state, from its start.</summary>
+    /// <summary>
+    /// Back to the default parameter values and every layer's default state, from its start, and
+    /// the parts posed at once in that state (also when the animator is then switched off). The
+    /// parts are looked up again by path.
+    /// </summary>
     public void Rebind()
+    {
+        ResetToDefaults();
+        _bound = false;
+        if (_controller is not null && !SceneObjectOrNull.IsMissing() && !Context.IsBuilding)
+        {
+            ApplyPose();
+        }
+    }
+
+    private void ResetToDefaults()
     {
         _version++;
         if (_controller is null)
