@@ -104,7 +104,7 @@ public abstract class Component
     /// <summary>Destroys a scene object at the end of this frame, or after a delay of game time.</summary>
     public static void Destroy(SceneObject? target, float delay = 0f)
     {
-        if (target is null)
+        if (target.IsMissing())
         {
             return;
         }
@@ -122,7 +122,7 @@ public abstract class Component
     /// <summary>Removes a component from its object at the end of this frame.</summary>
     public static void Destroy(Component? target)
     {
-        if (target is { Destroyed: false })
+        if (!target.IsMissing())
         {
             target.Context.QueueDestroy(target);
         }
