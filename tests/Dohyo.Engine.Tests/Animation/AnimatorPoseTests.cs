@@ -133,6 +133,7 @@ public class AnimatorPoseTests : IDisposable
         var reaction = new AnimationClipBuilder("hit reaction", 1f)
             .Rotate("Body/ArmR", 0f, new Vector3(20f, 0f, 0f))
             .Move("Body/Head", 0f, new Vector3(0f, 0f, -0.4f))
+            .Picture("Body/Head/Face", 0f, "face_hit")
             .Build();
         Animator.Controller = Fighter(reaction: reaction);
         Animator.SetLayerWeight(1, weight);
@@ -145,6 +146,7 @@ public class AnimatorPoseTests : IDisposable
         Step(0.1f);
         PoseAssert.Rotation(new Vector3(-40f + (60f * weight), 0f, 0f), _arm.LocalRotation);
         PoseAssert.Vector(new Vector3(0f, 0f, -0.4f * weight), _head.LocalPosition);
+        Assert.Equal(weight >= 0.5f ? "face_hit" : "face_calm", _face.SpriteId);
 
         // fading back to its empty state hands the parts back to the base layer
         Step(1f);
@@ -152,6 +154,7 @@ public class AnimatorPoseTests : IDisposable
         Assert.True(Animator.IsInState("Empty", 1));
         PoseAssert.Rotation(new Vector3(-40f, 0f, 0f), _arm.LocalRotation);
         PoseAssert.Vector(Vector3.Zero, _head.LocalPosition);
+        Assert.Equal("face_calm", _face.SpriteId);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class ClipCurveTests
             .Rotate("Body/ArmR", 0.2f, new Vector3(-90f, 0f, 0f))
             .Key(0.6f, guard)
             .Build();
-        var block = new AnimationClipBuilder("Block", 0.5f).Key(0f, guard.Rotate("Body/ArmL", new Vector3(-100f, 0f, 0f))).Build();
+        var block = new AnimationClipBuilder("Block", 0.5f).Key(0f, guard.With(Pose.Empty.Rotate("Body/ArmL", new Vector3(-100f, 0f, 0f)))).Build();
 
         Assert.Equal(3, jab.Curves.Count);
         var arm = Curve(jab, "Body/ArmR", AnimatedProperty.LocalRotation);
