@@ -247,6 +247,7 @@ public sealed partial class Animator : Component
 
     public float GetLayerWeight(int layer) => ValidLayer(layer) ? _layers[layer].Weight : 0f;
 
+    /// <summary>How much of the layer's pose overrides the layers below (0 to 1, clamped); Rebind restores the controller's weight.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if (ValidLayer(layer))
