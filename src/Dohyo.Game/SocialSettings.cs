@@ -9,7 +9,7 @@ public sealed record SocialSettings
     /// <summary>The first provider's app id (its OAuth client id); empty turns that provider off.</summary>
     public string FacebookAppId { get; init; } = "";
 
-    /// <summary>The first provider's graph host: the profile query goes to this address + "me?access_token=…".</summary>
+    /// <summary>The first provider's graph host, ending in "/": the profile query goes to this address + "me?access_token=…".</summary>
     public Uri FacebookGraphAddress { get; init; } = new("https://graph.facebook.com/");
 
     /// <summary>The first provider's sign-in page (OAuth authorization endpoint).</summary>

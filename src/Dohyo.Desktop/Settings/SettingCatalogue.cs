@@ -42,8 +42,16 @@ internal static class SettingCatalogue
             SettingValues.Domain, (s, v) => s with { Social = s.Social with { EmailDomain = v } }, s => s.Social.EmailDomain),
         Text("facebook-app-id", "The first social provider's app id; empty turns that sign-in off.", IdText,
             SettingValues.Token, (s, v) => s with { Social = s.Social with { FacebookAppId = v } }, s => Quoted(s.Social.FacebookAppId)),
-        Address("facebook-graph-address", "The first social provider's graph host (profile queries).",
-            (s, v) => s with { Social = s.Social with { FacebookGraphAddress = v } }, s => s.Social.FacebookGraphAddress),
+        new()
+        {
+            Key = "facebook-graph-address",
+            Description = "The first social provider's graph host; profile queries are this address followed by their path.",
+            Expected = SecureAddressText + " ending in /",
+            Apply = (s, v) => SettingValues.SecureAddress(v) is { AbsolutePath: [.., '/'], Query.Length: 0 } uri
+                ? s with { Social = s.Social with { FacebookGraphAddress = uri } }
+                : null,
+            Show = s => s.Social.FacebookGraphAddress.ToString(),
+        },
         Address("facebook-authorize-address", "The first social provider's sign-in page.",
             (s, v) => s with { Social = s.Social with { FacebookAuthorizeAddress = v } }, s => s.Social.FacebookAuthorizeAddress),
         Address("google-authority", "The second social provider's OpenID Connect issuer.",

@@ -82,6 +82,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData("\"guest-email\": \"not an address\"", "'guest-email'", "an e-mail address")]
     [InlineData("\"ads-test-device-id\": \"1234\"", "'ads-test-device-id'", "32 hexadecimal digits")]
     [InlineData("\"facebook-graph-address\": \"graph.example\"", "'facebook-graph-address'", "absolute https address")]
+    [InlineData("\"facebook-graph-address\": \"https://graph.example/v19.0\"", "'facebook-graph-address'", "ending in /")]
     public void A_value_of_the_wrong_type_names_the_file_the_key_and_what_was_expected(string entry, string key, string expected)
     {
         var file = File($$"""{ {{entry}}, "social-email-domain": "kept.example" }""");

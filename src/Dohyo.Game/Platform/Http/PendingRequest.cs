@@ -12,6 +12,8 @@ namespace Dohyo.Game.Platform.Http;
 /// </summary>
 public sealed class PendingRequest : IWaitCondition
 {
+    // never disposed: the transport's thread may still be setting it while the main thread delivers, and
+    // without a wait handle asked for it holds nothing the collector cannot free
     private readonly ManualResetEventSlim _arrival = new(false);
     private readonly List<Action<PendingRequest>> _callbacks = [];
     private HttpOutcome? _arrived;
@@ -96,7 +98,6 @@ public sealed class PendingRequest : IWaitCondition
     internal IReadOnlyList<Action<PendingRequest>> Deliver()
     {
         _outcome = _arrived;
-        _arrival.Dispose();
         var callbacks = _callbacks.ToArray();
         _callbacks.Clear();
         return callbacks;
@@ -106,6 +107,5 @@ public sealed class PendingRequest : IWaitCondition
     {
         IsAbandoned = true;
         _callbacks.Clear();
-        _arrival.Dispose();
     }
 }
