@@ -89,7 +89,7 @@ var exitCode = host.Run(hostServices =>
         RoomServiceAddress = services?.RoomServiceAddress,
 
         // the window's clipboard, browser, gamepad, device id and lasting quality level; screenshots and benchmarks keep the headless ones
-        Platform = manual ? null : platform => DesktopPlatform.Install(platform, dataFolder, Log),
+        ConfigurePlatform = manual ? null : platform => DesktopPlatform.Install(platform, dataFolder, Log),
     };
 
     var game = manual ? GameInstance.StartHeadless(settings) : GameInstance.Start(settings);

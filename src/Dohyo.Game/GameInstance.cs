@@ -46,7 +46,7 @@ public sealed partial class GameInstance : IDisposable
         // the platform services are ready before any component of the first scene wakes
         var platform = Context.Platform();
         platform.Configure(settings);
-        settings.Platform?.Invoke(platform);
+        settings.ConfigurePlatform?.Invoke(platform);
 
         var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
         foreach (var scene in scenes)

@@ -65,7 +65,7 @@ public sealed record GameSettings
     /// Installs the host's forms of the platform services (clipboard, web opener, haptics, quality, HTTP transport)
     /// before the first scene loads; without it a game uses the headless forms that record what was asked.
     /// </summary>
-    public Action<PlatformServices>? Platform { get; init; }
+    public Action<PlatformServices>? ConfigurePlatform { get; init; }
 
     /// <summary>Names the instance only: the settings hold a password, and a record would print every member.</summary>
     public override string ToString() => $"GameSettings {{ Name = {Name} }}";

@@ -9,7 +9,7 @@ namespace Dohyo.Game.Platform;
 /// device's identifier, clipboard, web opener, haptics, quitting and the graphics quality level. One per game
 /// context, reached with <c>Context.Platform()</c>. A game instance fills it from its settings before the first
 /// scene loads; every device service starts in its headless form, which records what was asked, and the
-/// desktop host puts in its own forms through <see cref="GameSettings.Platform"/>.
+/// desktop host puts in its own forms through <see cref="GameSettings.ConfigurePlatform"/>.
 /// </summary>
 public sealed class PlatformServices : EngineSystem
 {

@@ -49,7 +49,7 @@ public class DeviceServicesTests
     [Fact]
     public void A_web_opener_that_fails_is_a_diagnostic_not_a_crash()
     {
-        using var game = Headless(new GameSettings { Platform = p => p.WebOpener = new BrokenOpener() });
+        using var game = Headless(new GameSettings { ConfigurePlatform = p => p.WebOpener = new BrokenOpener() });
         Assert.False(game.Run(() => game.Find<Menu>()!.OnClickURLButton("https://dohyo.example/")));
         Assert.Contains(game.Context.Log.Entries, e => e.Message.Contains("no browser here", StringComparison.Ordinal));
     }
@@ -94,7 +94,7 @@ public class DeviceServicesTests
     public void The_quality_level_persists_in_its_store_and_a_level_that_does_not_exist_changes_nothing()
     {
         var store = new MemoryPreferenceStore();
-        using (var first = Headless(new GameSettings { Platform = p => p.Quality = new GraphicsQuality(store) }))
+        using (var first = Headless(new GameSettings { ConfigurePlatform = p => p.Quality = new GraphicsQuality(store) }))
         {
             Assert.Equal(GraphicsQuality.DefaultLevel, first.Platform.Quality.Level);
             var changes = new List<QualityLevel>();
@@ -109,7 +109,7 @@ public class DeviceServicesTests
             Assert.Equal(2, first.Context.Log.Entries.Count(e => e.Message.StartsWith("quality level", StringComparison.Ordinal)));
         }
 
-        using var second = Headless(new GameSettings { Platform = p => p.Quality = new GraphicsQuality(store) });
+        using var second = Headless(new GameSettings { ConfigurePlatform = p => p.Quality = new GraphicsQuality(store) });
         Assert.Equal(0, second.Platform.Quality.Level);
         Assert.False(second.Platform.Quality.Current.Shadows);
         Assert.True(second.Platform.Quality.Current.CrowdSize < GraphicsQuality.Levels[GraphicsQuality.DefaultLevel].CrowdSize);
