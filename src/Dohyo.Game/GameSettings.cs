@@ -1,11 +1,17 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Scenes;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game;
 
-/// <summary>How a game instance starts: its scenes, clock, random seed, preferences and addresses.</summary>
-public sealed class GameSettings
+/// <summary>
+/// How a game instance starts (its scenes, clock, random seed, preferences) and the deployment's settings
+/// (backend and room service addresses, the guest account, social login, ads). One immutable object per game
+/// instance: components read it through their context, <c>Context.Platform().Settings</c>. The desktop host fills
+/// it from the settings file, DOHYO_* variables and flags; tests from code.
+/// </summary>
+public sealed record GameSettings
 {
     public string Name { get; init; } = "game";
 
@@ -38,4 +44,29 @@ public sealed class GameSettings
 
     /// <summary>Mirrors the game's log to this writer (the desktop host passes the console).</summary>
     public TextWriter? LogTo { get; init; }
+
+    /// <summary>The shared guest account's e-mail address; the backend seeds the same default.</summary>
+    public string GuestEmail { get; init; } = "guest@dohyo.local";
+
+    /// <summary>The shared guest account's password, six decimal digits; the backend seeds the same default. Never logged.</summary>
+    public string GuestPassword { get; init; } = "246810";
+
+    public SocialSettings Social { get; init; } = new();
+
+    public AdSettings Ads { get; init; } = new();
+
+    /// <summary>
+    /// The device's unique identifier. Unset, a headless game derives a fixed one from <see cref="Name"/> and the
+    /// desktop keeps a random one in the user's data folder.
+    /// </summary>
+    public string? DeviceId { get; init; }
+
+    /// <summary>
+    /// Installs the host's forms of the platform services (clipboard, web opener, haptics, quality, HTTP transport)
+    /// before the first scene loads; without it a game uses the headless forms that record what was asked.
+    /// </summary>
+    public Action<PlatformServices>? ConfigurePlatform { get; init; }
+
+    /// <summary>Names the instance only: the settings hold a password, and a record would print every member.</summary>
+    public override string ToString() => $"GameSettings {{ Name = {Name} }}";
 }
