@@ -128,7 +128,7 @@ public sealed class HttpRequests : IDisposable
         foreach (var pending in due)
         {
             var owner = pending.Owner;
-            if (!owner.IsAlive || owner.SceneObject.IsDestroyed)
+            if (owner.IsMissing())
             {
                 pending.Abandon();
                 continue;
