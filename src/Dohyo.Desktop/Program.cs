@@ -1,27 +1,43 @@
+using Dohyo.Desktop.Devices;
 using Dohyo.Desktop.Host;
 using Dohyo.Desktop.Services;
+using Dohyo.Desktop.Settings;
 using Dohyo.Desktop.Showcase;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Scenes;
 using Dohyo.Game;
 using Dohyo.Game.Layouts;
 
-var options = HostOptions.Parse(args, out var error)?.WithEnvironment(Environment.GetEnvironmentVariable, out error);
-if (options is null || error is not null)
+var options = HostOptions.Parse(args, out var error);
+if (options is null)
 {
     Console.Error.WriteLine($"dohyo: {error}");
-    Console.Error.WriteLine("usage: dohyo [--size WxH] [--scene NAME | --showcase] [--screenshot FILE --after SECONDS] [--bench-frames N]");
-    Console.Error.WriteLine("             [--backend URL] [--rooms HOST:PORT]");
-    Console.Error.WriteLine("       dohyo serve [--backend URL] [--rooms HOST:PORT]   (backend and room service without a window)");
+    Console.Error.WriteLine(Usage.Short);
     return 2;
 }
 
+if (options.Help)
+{
+    Console.Out.Write(Usage.Full(options.SettingsFile ?? Environment.GetEnvironmentVariable(GameSettingsLoader.FileVariable) ?? GameSettingsLoader.DefaultFilePath));
+    return 0;
+}
+
+// the settings file, DOHYO_* variables and flags; a value that is not taken is reported and its default stands
+var loaded = GameSettingsLoader.Load(options.SettingsFile, Environment.GetEnvironmentVariable, options.SettingFlags);
+foreach (var problem in loaded.Problems)
+{
+    Console.Error.WriteLine($"dohyo: {problem}");
+}
+
+var configured = loaded.Settings;
 var dataFolder = FilePreferenceStore.UserDataFolder("dohyo");
 var serviceOptions = new EmbeddedServiceOptions
 {
     DataFolder = dataFolder,
-    BackendAddress = options.BackendAddress,
-    RoomServiceAddress = options.RoomServiceAddress,
+    BackendAddress = configured.BackendAddress,
+    RoomServiceAddress = configured.RoomServiceAddress,
+    GuestEmail = configured.GuestEmail,
+    GuestPassword = configured.GuestPassword,
 };
 
 if (options.Serve)
@@ -62,7 +78,7 @@ var exitCode = host.Run(hostServices =>
     // screenshots and benchmarks run on the manual clock: exactly the game time asked for, whatever the frame
     // rate; they keep preferences in memory and leave the user's data folder alone
     var manual = manualClock;
-    var settings = new GameSettings
+    var settings = configured with
     {
         Name = "dohyo",
         Scenes = scenes,
@@ -71,6 +87,9 @@ var exitCode = host.Run(hostServices =>
         Preferences = manual ? null : new FilePreferenceStore(dataFolder, Log),
         BackendAddress = services?.BackendAddress,
         RoomServiceAddress = services?.RoomServiceAddress,
+
+        // the window's clipboard, browser, gamepad, device id and lasting quality level; screenshots and benchmarks keep the headless ones
+        ConfigurePlatform = manual ? null : platform => DesktopPlatform.Install(platform, dataFolder, Log),
     };
 
     var game = manual ? GameInstance.StartHeadless(settings) : GameInstance.Start(settings);

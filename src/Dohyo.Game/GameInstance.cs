@@ -1,8 +1,9 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Input;
 using Dohyo.Engine.Preferences;
-using Dohyo.Game.Layouts;
 using Dohyo.Engine.Timing;
+using Dohyo.Game.Layouts;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game;
 
@@ -13,6 +14,9 @@ namespace Dohyo.Game;
 /// </summary>
 public sealed partial class GameInstance : IDisposable
 {
+    /// <summary>How long a headless step waits in real time for the answers of requests in flight.</summary>
+    public static readonly TimeSpan RequestHoldLimit = TimeSpan.FromSeconds(30);
+
     private readonly ManualTimeProvider? _manualClock;
 
     private GameInstance(GameSettings settings, bool headless)
@@ -36,10 +40,13 @@ public sealed partial class GameInstance : IDisposable
             Context.Log.Written += entry => writer.WriteLine($"[{settings.Name} {entry.Level.ToString().ToLowerInvariant()}] {entry.Message}");
         }
 
-        settings.AttachTo(Context);
-
         // a file store is opened before the game exists; what it found on opening joins the game's log
         (settings.Preferences as FilePreferenceStore)?.AttachLog(Context.Log);
+
+        // the platform services are ready before any component of the first scene wakes
+        var platform = Context.Platform();
+        platform.Configure(settings);
+        settings.ConfigurePlatform?.Invoke(platform);
 
         var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
         foreach (var scene in scenes)
@@ -66,6 +73,9 @@ public sealed partial class GameInstance : IDisposable
 
     public GameSettings Settings { get; }
 
+    /// <summary>The game's platform services (HTTP, device services, quality); headless, they record what was asked.</summary>
+    public PlatformServices Platform => Context.Platform();
+
     public GameContext Context { get; }
 
     public bool IsHeadless => _manualClock is not null;
@@ -81,10 +91,19 @@ public sealed partial class GameInstance : IDisposable
     /// <summary>Starts a game on the system clock for a host that steps it with real frame times.</summary>
     public static GameInstance Start(GameSettings? settings = null) => new(settings ?? new GameSettings(), headless: false);
 
-    /// <summary>Runs one frame (of the settings' frame time unless given); a headless clock moves with it.</summary>
+    /// <summary>
+    /// Runs one frame (of the settings' frame time unless given); a headless clock moves with it. Headless, a frame
+    /// waits first (in real time, up to <see cref="RequestHoldLimit"/>) for the answers of the HTTP requests in
+    /// flight, so an answer costs exactly one frame of game time, however long the server took.
+    /// </summary>
     public void Step(float? frameTime = null)
     {
         var delta = frameTime ?? Settings.FrameTime;
+        if (_manualClock is not null)
+        {
+            Context.FindSystem<PlatformServices>()?.Http.WaitForAnswers(RequestHoldLimit);
+        }
+
         _manualClock?.Advance(delta);
         Context.Step(delta);
     }

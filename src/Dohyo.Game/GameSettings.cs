@@ -1,18 +1,18 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Scenes;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game;
 
-/// <summary>How a game instance starts: its scenes, clock, random seed, preferences and addresses.</summary>
-public sealed class GameSettings
+/// <summary>
+/// How a game instance starts (its scenes, clock, random seed, preferences) and the deployment's settings
+/// (backend and room service addresses, the guest account, social login, ads). One immutable object per game
+/// instance: components read it through their context, <c>Context.Platform().Settings</c>. The desktop host fills
+/// it from the settings file, DOHYO_* variables and flags; tests from code.
+/// </summary>
+public sealed record GameSettings
 {
-    private static readonly GameSettings _defaults = new();
-    private static readonly ContextStatic<GameSettings?> _current = new();
-
-    /// <summary>The settings of the game whose context is current; the defaults in a context made without a game instance.</summary>
-    public static GameSettings Current => GameContext.CurrentOrNull is { } context ? _current.Get(context) ?? _defaults : _defaults;
-
     public string Name { get; init; } = "game";
 
     /// <summary>The build list; empty means the game's own scenes.</summary>
@@ -39,21 +39,34 @@ public sealed class GameSettings
     /// <summary>Base address of the REST backend (ends in "v1/"); null when not configured.</summary>
     public Uri? BackendAddress { get; init; }
 
-    /// <summary>E-mail address of the account every guest shares; the backend's guest account must have the same.</summary>
-    public string GuestEmail { get; init; } = "guest@dohyo.local";
-
-    /// <summary>Password of the shared guest account, six decimal digits, sent as it is.</summary>
-    public string GuestPassword { get; init; } = "246810";
-
-    /// <summary>Domain of the e-mail address made for a social log-in whose provider gives none.</summary>
-    public string SocialEmailDomain { get; init; } = "social.dohyo.local";
-
     /// <summary>Address of the room service ("host:port"); null when not configured.</summary>
     public string? RoomServiceAddress { get; init; }
 
     /// <summary>Mirrors the game's log to this writer (the desktop host passes the console).</summary>
     public TextWriter? LogTo { get; init; }
 
-    /// <summary>Makes these the settings that components of that context read through <see cref="Current"/>.</summary>
-    internal void AttachTo(GameContext context) => _current.Set(context, this);
+    /// <summary>The shared guest account's e-mail address; the backend seeds the same default.</summary>
+    public string GuestEmail { get; init; } = "guest@dohyo.local";
+
+    /// <summary>The shared guest account's password, six decimal digits; the backend seeds the same default. Never logged.</summary>
+    public string GuestPassword { get; init; } = "246810";
+
+    public SocialSettings Social { get; init; } = new();
+
+    public AdSettings Ads { get; init; } = new();
+
+    /// <summary>
+    /// The device's unique identifier. Unset, a headless game derives a fixed one from <see cref="Name"/> and the
+    /// desktop keeps a random one in the user's data folder.
+    /// </summary>
+    public string? DeviceId { get; init; }
+
+    /// <summary>
+    /// Installs the host's forms of the platform services (clipboard, web opener, haptics, quality, HTTP transport)
+    /// before the first scene loads; without it a game uses the headless forms that record what was asked.
+    /// </summary>
+    public Action<PlatformServices>? ConfigurePlatform { get; init; }
+
+    /// <summary>Names the instance only: the settings hold a password, and a record would print every member.</summary>
+    public override string ToString() => $"GameSettings {{ Name = {Name} }}";
 }

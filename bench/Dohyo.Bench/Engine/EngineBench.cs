@@ -11,13 +11,15 @@ namespace Dohyo.Bench.Engine;
 
 /// <summary>
 /// Steps a fight-sized scene headless: 200 objects, 40 updating components, 20 routines on
-/// cached waits, two animators of 20 states cycling through transitions and events, and 12
+/// cached waits, two animators of 20 states cycling through transitions and events and posing
+/// eight parts of their fighter each, and 12
 /// colliders (two dynamic capsules walking on a ring, a kinematic referee, reach and ring triggers). Reports frames
 /// per wall second and bytes allocated per frame after warm-up.
 /// </summary>
 public sealed class EngineBench : IBenchmark
 {
     private const int StatesPerAnimator = 20;
+    private const int PartsPerFighter = 8;
 
     public string Name => "engine";
 
@@ -159,9 +161,9 @@ public sealed class EngineBench : IBenchmark
             walker.Animator = animator;
             scene.Updaters++;
             scene.Animators++;
-            for (var part = 0; part < 8; part++)
+            for (var part = 0; part < PartsPerFighter; part++)
             {
-                Add(scene, $"fighter {f} part {part}", fighter);
+                Add(scene, $"part {part}", fighter);
             }
         }
 
@@ -196,17 +198,27 @@ public sealed class EngineBench : IBenchmark
         return new SceneObject(name, parent);
     }
 
-    /// <summary>Twenty states in a cycle: each leaves at its exit time or on a bool, one by a trigger from any state.</summary>
+    /// <summary>
+    /// Twenty states in a cycle, each posing the fighter's eight parts: each leaves at its exit
+    /// time or on a bool, one by a trigger from any state.
+    /// </summary>
     private static AnimatorController FighterController()
     {
         var builder = new AnimatorControllerBuilder("bench fighter").AddBool("iswalking").AddFloat("walkingparm").AddTrigger("hit");
         var layer = builder.AddLayer("Base");
         for (var s = 0; s < StatesPerAnimator; s++)
         {
-            var clip = new AnimationClip($"clip {s}", 0.2f + (0.01f * s), loop: s % 3 == 0,
-                AnimationEvent.Call(0.05f, "OnStep"),
-                AnimationEvent.Call(0.15f, "OnImpact"));
-            layer.AddState($"state {s}", clip);
+            var clip = new AnimationClipBuilder($"clip {s}", 0.2f + (0.01f * s), loop: s % 3 == 0)
+                .Event(0.05f, "OnStep")
+                .Event(0.15f, "OnImpact");
+            for (var part = 0; part < PartsPerFighter; part++)
+            {
+                clip.Rotate($"part {part}", 0f, new Vector3(s * 4f, part * 10f, 0f))
+                    .Rotate($"part {part}", 0.1f, new Vector3(-s * 4f, part * 10f, 15f))
+                    .Rotate($"part {part}", 0.2f, new Vector3(s * 4f, part * 10f, 0f));
+            }
+
+            layer.AddState($"state {s}", clip.Move("part 0", 0.1f, new Vector3(0f, 0.1f * s, 0f)).Build());
         }
 
         for (var s = 0; s < StatesPerAnimator; s++)
@@ -231,7 +243,9 @@ public sealed class EngineBench : IBenchmark
 
         layer.AddAnyStateTransition("state 10").IfTrigger("hit");
         var upper = builder.AddLayer("Reactions", 0.5f);
-        upper.AddState("None").AddState("HitReaction", new AnimationClip("hit reaction", 0.3f, false, AnimationEvent.Call(0.1f, "OnImpact")));
+        upper.AddState("None").AddState("HitReaction", new AnimationClipBuilder("hit reaction", 0.3f)
+            .Rotate("part 0", 0.1f, new Vector3(-20f, 0f, 0f)).Rotate("part 1", 0.1f, new Vector3(0f, 0f, 30f))
+            .Event(0.1f, "OnImpact").Build());
         upper.AddTransition("HitReaction", "None").AtExitTime(1f);
         return builder.Build();
     }

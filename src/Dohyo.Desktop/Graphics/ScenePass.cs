@@ -18,19 +18,29 @@ internal sealed class ScenePass : IDisposable
     private int _targetWidth;
     private int _targetHeight;
 
-    public ScenePass(float scale) => Scale = Math.Clamp(float.IsNaN(scale) ? 1f : scale, 0.25f, 1f);
+    private float _scale;
 
-    public float Scale { get; }
+    public ScenePass(float scale) => Scale = scale;
 
-    /// <summary>The scale to use: DOHYO_RENDER_SCALE when it holds a number from 0.25 to 1, else 3/4 on a software renderer and 1 on a GPU.</summary>
-    public static float ChooseScale(bool softwareRenderer, string? setting)
+    /// <summary>The fraction of the window's resolution the 3D image is drawn at, 0.25 to 1; it may change between frames.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.25f, 1f);
+    }
+
+    /// <summary>
+    /// The scale to use: DOHYO_RENDER_SCALE when it holds a number from 0.25 to 1; else the quality level's scale,
+    /// at most 3/4 on a software renderer.
+    /// </summary>
+    public static float ChooseScale(bool softwareRenderer, string? setting, float qualityScale = 1f)
     {
         if (float.TryParse(setting, NumberStyles.Float, CultureInfo.InvariantCulture, out var asked) && asked is >= 0.25f and <= 1f)
         {
             return asked;
         }
 
-        return softwareRenderer ? SoftwareScale : 1f;
+        return MathF.Min(qualityScale, softwareRenderer ? SoftwareScale : 1f);
     }
 
     /// <summary>The size of the 3D image for a window of the given size.</summary>

@@ -21,6 +21,7 @@ internal sealed class DesktopHost
     private readonly Action<string> _log;
     private int _stopRequested;
     private ScenePass? _pass;
+    private string? _renderScaleSetting;
 
     public DesktopHost(HostOptions options, Action<string> log)
     {
@@ -93,7 +94,8 @@ internal sealed class DesktopHost
         var fonts = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans.ttf"), _log);
         var bold = new FontBook(Path.Combine(AssetFolder, "Fonts", "DejaVuSans-Bold.ttf"), _log);
         var renderer = new SceneRenderer(Path.Combine(AssetFolder, "Shaders"), _log);
-        _pass = new ScenePass(ScenePass.ChooseScale(RaylibLog.IsSoftwareRenderer, Environment.GetEnvironmentVariable("DOHYO_RENDER_SCALE")));
+        _renderScaleSetting = Environment.GetEnvironmentVariable("DOHYO_RENDER_SCALE");
+        _pass = new ScenePass(ScenePass.ChooseScale(RaylibLog.IsSoftwareRenderer, _renderScaleSetting));
         _log(string.Create(CultureInfo.InvariantCulture, $"render: {renderer.ShaderSummary}, 3D at {_pass.Scale:0.##} of the window's resolution"));
         var painter = new UiPainter(fonts, bold);
         var reader = new InputReader(KeyMap.Default);
@@ -265,8 +267,11 @@ internal sealed class DesktopHost
         var height = Raylib.GetScreenHeight();
         scene.Clear();
         game.Collect(scene);
+
+        // the quality level can change between frames (the settings screen's drop-down)
+        _pass!.Scale = ScenePass.ChooseScale(RaylibLog.IsSoftwareRenderer, _renderScaleSetting, game.Quality.RenderScale);
         Raylib.BeginDrawing();
-        _pass!.Draw(renderer, scene, width, height);
+        _pass.Draw(renderer, scene, width, height);
         game.DrawOverlay(painter);
     }
 }

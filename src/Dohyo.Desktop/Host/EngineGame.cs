@@ -5,6 +5,7 @@ using Dohyo.Desktop.Ui;
 using Dohyo.Engine.Audio;
 using Dohyo.Engine.Rendering;
 using Dohyo.Game;
+using Dohyo.Game.Platform.Devices;
 using Raylib_cs;
 
 namespace Dohyo.Desktop.Host;
@@ -30,6 +31,8 @@ internal sealed class EngineGame : IHostedGame, ITextFocus
 
     public bool QuitRequested => _game.Context.QuitRequested;
 
+    public QualityLevel Quality => _game.Platform.Quality.Current;
+
     public bool TextFocused => WidgetRenderer.TextFocused(_game.Context);
 
     public void Step(double seconds, InputFrame input)
@@ -43,7 +46,14 @@ internal sealed class EngineGame : IHostedGame, ITextFocus
         }
     }
 
-    public void Collect(FrameScene scene) => SceneCollector.Collect(_game.Context.System<RenderRegistry>(), scene);
+    public void Collect(FrameScene scene)
+    {
+        SceneCollector.Collect(_game.Context.System<RenderRegistry>(), scene);
+        if (!Quality.Shadows)
+        {
+            scene.Casters.Clear();
+        }
+    }
 
     public void DrawOverlay(UiPainter painter) => _widgets.Draw(_game.Context, painter);
 

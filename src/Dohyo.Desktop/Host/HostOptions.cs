@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dohyo.Desktop.Settings;
 
 namespace Dohyo.Desktop.Host;
 
@@ -29,11 +30,14 @@ public sealed record HostOptions
     /// <summary>"dohyo serve": host the backend and the room service without a window.</summary>
     public bool Serve { get; init; }
 
-    /// <summary>A backend to use (base address ending in "v1/"); none starts or finds the embedded one.</summary>
-    public Uri? BackendAddress { get; init; }
+    /// <summary>"dohyo --help": print the usage and every setting, then exit.</summary>
+    public bool Help { get; init; }
 
-    /// <summary>A room service ("host:port") to use; none starts or finds the embedded one.</summary>
-    public string? RoomServiceAddress { get; init; }
+    /// <summary>A settings file to read instead of the one in the user's config folder.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>Game settings given as flags (<c>--guest-email ann@example.org</c>), checked, in order; they win over the file and the environment.</summary>
+    public IReadOnlyList<(string Key, string Value)> SettingFlags { get; init; } = [];
 
     /// <summary>Smallest window the layout is designed to survive (its text still legible); smaller requests are clamped to it.</summary>
     public const int MinimumWidth = 320;
@@ -114,99 +118,36 @@ public sealed record HostOptions
                 case "serve" when i == 0:
                     options = options with { Serve = true };
                     break;
-                case "--backend":
-                    if (!TryParseBackend(Next(), out var backend, out error))
-                    {
-                        return null;
-                    }
-
-                    options = options with { BackendAddress = backend };
+                case "--help" or "-h":
+                    options = options with { Help = true };
                     break;
-                case "--rooms":
-                    var rooms = Next();
-                    if (!IsHostAndPort(rooms))
+                case "--settings":
+                    var settingsFile = Next();
+                    if (string.IsNullOrWhiteSpace(settingsFile))
                     {
-                        error = "--rooms needs HOST:PORT, for example 127.0.0.1:5055";
+                        error = "--settings needs a file name";
                         return null;
                     }
 
-                    options = options with { RoomServiceAddress = rooms };
+                    options = options with { SettingsFile = settingsFile };
+                    break;
+                case ['-', '-', .. var key] when SettingCatalogue.Find(key) is { } setting:
+                    var value = Next();
+                    error = GameSettingsLoader.CheckFlag(setting, value);
+                    if (error is not null)
+                    {
+                        return null;
+                    }
+
+                    options = options with { SettingFlags = [.. options.SettingFlags, (setting.Key, value!)] };
                     break;
                 default:
-                    error = $"unknown argument '{arg}'";
+                    error = $"unknown argument '{arg}' (dohyo --help lists the arguments and settings)";
                     return null;
             }
         }
 
         return options;
-    }
-
-    /// <summary>Fills what the command line left open from DOHYO_BACKEND and DOHYO_ROOMS; flags win.</summary>
-    public HostOptions WithEnvironment(Func<string, string?> variable, out string? error)
-    {
-        error = null;
-        var options = this;
-        if (options.BackendAddress is null && variable("DOHYO_BACKEND") is { Length: > 0 } backendText)
-        {
-            if (!TryParseBackend(backendText, out var backend, out error))
-            {
-                error = $"DOHYO_BACKEND: {error}";
-                return this;
-            }
-
-            options = options with { BackendAddress = backend };
-        }
-
-        if (options.RoomServiceAddress is null && variable("DOHYO_ROOMS") is { Length: > 0 } rooms)
-        {
-            if (!IsHostAndPort(rooms))
-            {
-                error = "DOHYO_ROOMS needs HOST:PORT";
-                return this;
-            }
-
-            options = options with { RoomServiceAddress = rooms };
-        }
-
-        return options;
-    }
-
-    /// <summary>
-    /// A backend address: absolute, ending in "v1/", and HTTPS unless it is on this machine, so that
-    /// passwords and session tokens never cross a network in the clear.
-    /// </summary>
-    public static bool TryParseBackend(string? text, out Uri? address, out string? error)
-    {
-        address = null;
-        error = null;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            error = "the backend needs an absolute http(s) address ending in v1/, for example http://127.0.0.1:5080/v1/";
-            return false;
-        }
-
-        if (!uri.AbsolutePath.EndsWith("v1/", StringComparison.Ordinal))
-        {
-            error = $"the backend address '{text}' must end in v1/";
-            return false;
-        }
-
-        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
-        {
-            error = $"the backend address '{text}' must use https: plain http is only for this machine";
-            return false;
-        }
-
-        address = uri;
-        return true;
-    }
-
-    private static bool IsHostAndPort(string? text)
-    {
-        var colon = text?.LastIndexOf(':') ?? -1;
-        return colon > 0
-            && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
-            && port is > 0 and < 65536;
     }
 
     /// <summary>Reads "WxH"; sides are clamped to the smallest usable window and to 8192.</summary>

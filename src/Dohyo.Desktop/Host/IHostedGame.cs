@@ -1,6 +1,7 @@
 using Dohyo.Desktop.Graphics;
 using Dohyo.Desktop.Input;
 using Dohyo.Desktop.Ui;
+using Dohyo.Game.Platform.Devices;
 
 namespace Dohyo.Desktop.Host;
 
@@ -15,6 +16,9 @@ internal interface IHostedGame : IDisposable
 
     /// <summary>Draws the 2D overlay (widgets) over the 3D pass.</summary>
     void DrawOverlay(UiPainter painter);
+
+    /// <summary>The graphics quality level the host draws at (3D resolution, shadows).</summary>
+    QualityLevel Quality { get; }
 
     /// <summary>True once the game has asked to close.</summary>
     bool QuitRequested { get; }

@@ -16,6 +16,9 @@ internal static unsafe partial class RaylibLog
 
     public static bool AudioDeviceMissing { get; private set; }
 
+    /// <summary>True once raylib said its platform layer cannot rumble a gamepad.</summary>
+    public static bool VibrationUnsupported { get; private set; }
+
     /// <summary>True when the renderer is Mesa's llvmpipe or softpipe, where every pixel and draw call is CPU time.</summary>
     public static bool IsSoftwareRenderer =>
         Renderer is { } r && (r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
@@ -55,6 +58,11 @@ internal static unsafe partial class RaylibLog
                 || text.Contains("Failed to initialize context", StringComparison.OrdinalIgnoreCase))
             {
                 AudioDeviceMissing = true;
+            }
+
+            if (text.Contains("Vibration", StringComparison.OrdinalIgnoreCase) && text.Contains("not available", StringComparison.OrdinalIgnoreCase))
+            {
+                VibrationUnsupported = true;
             }
 
             if (level >= (int)TraceLogLevel.Warning)

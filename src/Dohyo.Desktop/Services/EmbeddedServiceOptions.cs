@@ -12,6 +12,12 @@ public sealed record EmbeddedServiceOptions
     /// <summary>A room service ("host:port") to use instead of the embedded one.</summary>
     public string? RoomServiceAddress { get; init; }
 
+    /// <summary>The guest account the embedded backend seeds: the game's own guest settings, so guest log-in works.</summary>
+    public string? GuestEmail { get; init; }
+
+    /// <summary>Six decimal digits; never logged.</summary>
+    public string? GuestPassword { get; init; }
+
     public int BackendPort { get; init; } = EmbeddedServices.DefaultBackendPort;
 
     public int RoomsPort { get; init; } = EmbeddedServices.DefaultRoomsPort;

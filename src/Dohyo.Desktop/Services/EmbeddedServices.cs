@@ -111,6 +111,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
             DataDirectory = Path.Combine(options.DataFolder, "backend"),
             Urls = $"http://127.0.0.1:{options.BackendPort}",
         };
+        settings.Guest.Email = options.GuestEmail ?? settings.Guest.Email;
+        settings.Guest.Password = options.GuestPassword ?? settings.Guest.Password;
         try
         {
             return await BackendHost.StartAsync(settings, logging: Quiet, cancellationToken: cancellationToken).ConfigureAwait(false);

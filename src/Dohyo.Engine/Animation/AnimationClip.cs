@@ -1,14 +1,20 @@
 namespace Dohyo.Engine.Animation;
 
 /// <summary>
-/// An immutable clip: a name, a length, whether it loops, and events at fixed times. Pose data
-/// for the renderer is an optional opaque payload.
+/// An immutable clip: a name, a length, whether it loops, curves that pose the parts of the
+/// animated figure, and events at fixed times. Build one with curves through
+/// <see cref="AnimationClipBuilder"/>.
 /// </summary>
 public sealed class AnimationClip
 {
     private readonly AnimationEvent[] _events;
 
     public AnimationClip(string name, float length, bool loop = false, params AnimationEvent[] events)
+        : this(name, length, loop, [], events)
+    {
+    }
+
+    internal AnimationClip(string name, float length, bool loop, ClipCurve[] curves, AnimationEvent[] events)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!(length > 0f) || !float.IsFinite(length))
@@ -19,6 +25,7 @@ public sealed class AnimationClip
         Name = name;
         Length = length;
         Loop = loop;
+        CurveArray = curves;
         _events = [.. events];
         foreach (var animationEvent in _events)
         {
@@ -48,13 +55,22 @@ public sealed class AnimationClip
     /// <summary>The events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
-    /// <summary>Whatever the renderer needs to pose a model with this clip; the engine never reads it.</summary>
-    public object? Pose { get; init; }
+    /// <summary>The curves, one per animated property of one part, in the order they were first keyed.</summary>
+    public IReadOnlyList<ClipCurve> Curves => CurveArray;
+
+    internal ClipCurve[] CurveArray { get; }
 
     internal AnimationEvent[] EventArray => _events;
 
     /// <summary>Event times as fractions of the length.</summary>
     internal double[] EventTimes { get; }
+
+    /// <summary>The time into the clip that a normalised state time stands for: wrapped when it loops, held at the end when not.</summary>
+    internal float TimeAt(double normalizedTime)
+    {
+        var passes = Loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Min(normalizedTime, 1d);
+        return (float)(Math.Max(0d, passes) * Length);
+    }
 
     public override string ToString() => Name;
 }

@@ -4,7 +4,8 @@ namespace Dohyo.Engine.Animation;
 
 /// <summary>
 /// Advances the enabled animators of a context on game time after the frame's updates, so a
-/// time scale of 0.05 plays them in slow motion and 0 holds them still.
+/// time scale of 0.05 plays them in slow motion and 0 holds them still, then poses the parts
+/// their clips animate (before the late updates, which may adjust a pose further).
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -32,6 +33,26 @@ public sealed class AnimationSystem : EngineSystem
             catch (Exception error)
             {
                 Context.Log.Error($"animator on '{animator.Name}' failed: {error}");
+            }
+        }
+
+        // posed after every animator has advanced, so an event that plays a state on another
+        // animator (a hit reaction on the opponent) shows in this frame's pose
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            var animator = _animators[i];
+            if (animator is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                animator.ApplyPose();
+            }
+            catch (Exception error)
+            {
+                Context.Log.Error($"posing by the animator on '{animator.Name}' failed: {error}");
             }
         }
 

@@ -36,7 +36,12 @@ public sealed partial class Animator : Component
             }
 
             _reported = null;
-            Rebind();
+            ResetToDefaults();
+            _bound = false;
+            if (value is null)
+            {
+                RestoreRestPose();
+            }
         }
     }
 
@@ -152,8 +157,22 @@ public sealed partial class Animator : Component
     public void Play(string stateName, int layer, float normalizedTime) =>
         PlayCore(stateName, layer, float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f);
 
-    /// <summary>Back to the default parameter values and every layer's default state, from its start.</summary>
+    /// <summary>
+    /// Back to the default parameter values and every layer's default state, from its start, and
+    /// the parts posed at once in that state (also when the animator is then switched off). The
+    /// parts are looked up again by path.
+    /// </summary>
     public void Rebind()
+    {
+        ResetToDefaults();
+        _bound = false;
+        if (_controller is not null && !SceneObjectOrNull.IsMissing() && !Context.IsBuilding)
+        {
+            ApplyPose();
+        }
+    }
+
+    private void ResetToDefaults()
     {
         _version++;
         if (_controller is null)
@@ -228,6 +247,7 @@ public sealed partial class Animator : Component
 
     public float GetLayerWeight(int layer) => ValidLayer(layer) ? _layers[layer].Weight : 0f;
 
+    /// <summary>How much of the layer's pose overrides the layers below (0 to 1, clamped); Rebind restores the controller's weight.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if (ValidLayer(layer))

@@ -31,7 +31,11 @@ public sealed class AnimatorControllerBuilder
 
     public AnimatorControllerBuilder AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger, false, 0f);
 
-    /// <summary>Adds a layer; layer 0 is the base layer.</summary>
+    /// <summary>
+    /// Adds a layer; layer 0 is the base layer. Each layer's pose overrides the layers below by
+    /// its weight (0 to 1), but only for the parts its current state's clip animates, so an
+    /// upper layer in a state without a clip leaves the figure to the layers below.
+    /// </summary>
     public AnimatorLayerBuilder AddLayer(string name, float weight = 1f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

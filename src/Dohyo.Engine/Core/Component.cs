@@ -19,6 +19,7 @@ public abstract class Component
     internal bool StartQueued;
     internal bool PendingAwake;
     internal bool Destroyed;
+    internal bool DestroyRequested;
     internal ComponentHooks Hooks = null!;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
@@ -29,8 +30,7 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
-    /// <summary>True while the component has not been destroyed.</summary>
-    public bool IsAlive => !Destroyed;
+    internal SceneObject? SceneObjectOrNull => _sceneObject;
 
     /// <summary>An enabled component of an active object receives Update and the other hooks.</summary>
     public bool Enabled
@@ -84,20 +84,27 @@ public abstract class Component
 
     public void ScheduleRepeating(string methodName, float delay, float period) => ScheduleByName(methodName, delay, period);
 
-    /// <summary>Cancels every pending call of this action scheduled by this component.</summary>
-    public void CancelScheduled(Action action) => Context.Scheduler.Cancel(this, action);
+    /// <summary>
+    /// Cancels every pending call of this action scheduled by this component; a call of the same
+    /// method scheduled by its name is the same call and is cancelled too.
+    /// </summary>
+    public void CancelScheduled(Action action) => Context.Scheduler.Cancel(this, action.Target, action.Method.Name);
 
-    public void CancelScheduled(string methodName) => Context.Scheduler.Cancel(this, methodName);
+    /// <summary>Cancels every pending call of this component's method of that name, scheduled by name or as a delegate.</summary>
+    public void CancelScheduled(string methodName) => Context.Scheduler.Cancel(this, this, methodName);
 
     /// <summary>Cancels every pending call scheduled by this component.</summary>
     public void CancelAllScheduled() => Context.Scheduler.CancelAll(this);
 
-    public bool IsScheduled(string methodName) => Context.Scheduler.IsScheduled(this, methodName);
+    /// <summary>Whether a call of this component's method of that name is pending, scheduled by name or as a delegate.</summary>
+    public bool IsScheduled(string methodName) => Context.Scheduler.IsScheduled(this, this, methodName);
+
+    public bool IsScheduled(Action action) => Context.Scheduler.IsScheduled(this, action.Target, action.Method.Name);
 
     /// <summary>Destroys a scene object at the end of this frame, or after a delay of game time.</summary>
     public static void Destroy(SceneObject? target, float delay = 0f)
     {
-        if (target is null)
+        if (target.IsMissing())
         {
             return;
         }
@@ -115,7 +122,7 @@ public abstract class Component
     /// <summary>Removes a component from its object at the end of this frame.</summary>
     public static void Destroy(Component? target)
     {
-        if (target is { Destroyed: false })
+        if (!target.IsMissing())
         {
             target.Context.QueueDestroy(target);
         }

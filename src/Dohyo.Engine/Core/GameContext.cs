@@ -331,6 +331,7 @@ public sealed class GameContext : IDisposable
 
     internal void QueueDestroy(Component component)
     {
+        component.DestroyRequested = true;
         if (!_destroyComponents.Contains(component))
         {
             _destroyComponents.Add(component);

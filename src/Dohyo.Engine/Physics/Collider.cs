@@ -28,9 +28,18 @@ public abstract class Collider : Component
     /// <summary>
     /// True while the collider takes part in physics (enabled, on an active object, not
     /// destroyed). Inside OnTriggerExit it tells an overlap the other collider left by moving
-    /// (true) from one that ended because it was switched off or removed (false).
+    /// (true) from one that ended because it was switched off or removed (false): a ring volume
+    /// ignores a fighter whose collider is renewed (off and at once on again) or switched off for
+    /// a slam. It reads false for the whole report of such an exit, even when the collider was
+    /// switched on again before the report was delivered.
     /// </summary>
-    public bool IsInWorld { get; internal set; }
+    public bool IsInWorld => InWorld && RemovalReports == 0;
+
+    /// <summary>Enabled, on an active object and added to the world.</summary>
+    internal bool InWorld { get; set; }
+
+    /// <summary>Exits caused by this collider's removal being delivered right now.</summary>
+    internal int RemovalReports { get; set; }
 
     internal int Id { get; set; }
 

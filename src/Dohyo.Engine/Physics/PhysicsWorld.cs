@@ -121,7 +121,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Add(Collider collider)
     {
         collider.Id = ++_nextId;
-        collider.IsInWorld = true;
+        collider.InWorld = true;
         _colliders.Add(collider);
         collider.ComputeShape(out collider.Shape);
         _attachmentsDirty = true;
@@ -130,7 +130,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The collider leaves the world; each overlap it had ends now, reported to both sides.</summary>
     internal void Remove(Collider collider)
     {
-        collider.IsInWorld = false;
+        collider.InWorld = false;
         _colliders.Remove(collider);
         for (var i = _overlaps.Count - 1; i >= 0; i--)
         {
@@ -138,7 +138,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (overlap.A == collider || overlap.B == collider)
             {
                 _overlaps.RemoveAt(i);
-                _events.Add(new TriggerEvent(overlap.A, overlap.B, false));
+                _events.Add(new TriggerEvent(overlap.A, overlap.B, false, collider));
             }
         }
 
@@ -299,7 +299,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (!overlap.Seen)
             {
                 _overlaps.RemoveAt(i);
-                _events.Add(new TriggerEvent(overlap.A, overlap.B, false));
+                _events.Add(new TriggerEvent(overlap.A, overlap.B, false, null));
             }
         }
     }
@@ -323,7 +323,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         _overlaps.Add(new Overlap(a, b) { Seen = true });
-        _events.Add(new TriggerEvent(a, b, true));
+        _events.Add(new TriggerEvent(a, b, true, null));
     }
 
     /// <summary>Delivers queued enter and exit reports; reports raised by a handler join the queue.</summary>
@@ -340,8 +340,23 @@ public sealed class PhysicsWorld : EngineSystem
             for (var i = 0; i < _events.Count; i++)
             {
                 var report = _events[i];
-                Notify(report.A.SceneObject, report.B, report.Enter);
-                Notify(report.B.SceneObject, report.A, report.Enter);
+                if (report.Removed is { } removed)
+                {
+                    removed.RemovalReports++;
+                }
+
+                try
+                {
+                    Notify(report.A.SceneObject, report.B, report.Enter);
+                    Notify(report.B.SceneObject, report.A, report.Enter);
+                }
+                finally
+                {
+                    if (report.Removed is { } done)
+                    {
+                        done.RemovalReports--;
+                    }
+                }
             }
         }
         finally
@@ -396,5 +411,6 @@ public sealed class PhysicsWorld : EngineSystem
         public readonly bool Is(Collider x, Collider y) => (A == x && B == y) || (A == y && B == x);
     }
 
-    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter);
+    /// <summary>An enter or exit of a pair; <paramref name="Removed"/> is the collider whose removal ended the overlap, if one did.</summary>
+    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter, Collider? Removed);
 }

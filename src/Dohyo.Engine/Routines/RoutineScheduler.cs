@@ -120,7 +120,7 @@ public sealed class RoutineScheduler
                 return true;
             case WaitKind.GameTime:
                 return _context.Time.Elapsed >= routine.Until - 1e-6;
-            case WaitKind.RealTime:
+            case WaitKind.UnscaledTime:
                 return _context.Time.UnscaledElapsed >= routine.Until - 1e-6;
             case WaitKind.Condition:
                 return ((UntilWait)routine.Waiting!).Satisfied;
@@ -179,8 +179,8 @@ public sealed class RoutineScheduler
                 routine.Kind = WaitKind.NextFrame;
                 return true;
             case SecondsWait seconds:
-                routine.Kind = seconds.RealTime ? WaitKind.RealTime : WaitKind.GameTime;
-                routine.Until = (seconds.RealTime ? _context.Time.UnscaledElapsed : _context.Time.Elapsed) + seconds.Seconds;
+                routine.Kind = seconds.Unscaled ? WaitKind.UnscaledTime : WaitKind.GameTime;
+                routine.Until = (seconds.Unscaled ? _context.Time.UnscaledElapsed : _context.Time.Elapsed) + seconds.Seconds;
                 return true;
             case EndOfFrameWait:
                 routine.Kind = WaitKind.EndOfFrame;

@@ -35,30 +35,20 @@ public sealed class ScheduledCalls
     }
 
     internal void Add(Component owner, Action action, float delay, float period) =>
-        _entries.Add(new Entry(owner, action, null, _context.Time.Elapsed + Math.Max(0f, delay), period));
+        _entries.Add(new Entry(owner, action.Target, action.Method.Name, action, _context.Time.Elapsed + Math.Max(0f, delay), period));
 
     internal void Add(Component owner, string method, float delay, float period) =>
-        _entries.Add(new Entry(owner, null, method, _context.Time.Elapsed + Math.Max(0f, delay), period));
+        _entries.Add(new Entry(owner, owner, method, null, _context.Time.Elapsed + Math.Max(0f, delay), period));
 
     internal void AddDetached(Action action, float delay) =>
-        _entries.Add(new Entry(null, action, null, _context.Time.Elapsed + Math.Max(0f, delay), -1f));
+        _entries.Add(new Entry(null, action.Target, action.Method.Name, action, _context.Time.Elapsed + Math.Max(0f, delay), -1f));
 
-    internal void Cancel(Component owner, Action action)
+    /// <summary>Cancels the owner's calls of that method on that target, whether scheduled by delegate or by name.</summary>
+    internal void Cancel(Component owner, object? target, string method)
     {
         foreach (var entry in _entries)
         {
-            if (entry.Owner == owner && entry.Action == action)
-            {
-                Cancel(entry);
-            }
-        }
-    }
-
-    internal void Cancel(Component owner, string method)
-    {
-        foreach (var entry in _entries)
-        {
-            if (entry.Owner == owner && entry.Method == method)
+            if (!entry.Cancelled && entry.Is(owner, target, method))
             {
                 Cancel(entry);
             }
@@ -76,11 +66,11 @@ public sealed class ScheduledCalls
         }
     }
 
-    internal bool IsScheduled(Component owner, string method)
+    internal bool IsScheduled(Component owner, object? target, string method)
     {
         foreach (var entry in _entries)
         {
-            if (!entry.Cancelled && entry.Owner == owner && entry.Method == method)
+            if (!entry.Cancelled && entry.Is(owner, target, method))
             {
                 return true;
             }
@@ -101,7 +91,7 @@ public sealed class ScheduledCalls
                 continue;
             }
 
-            if (entry.Owner is { Destroyed: true })
+            if (entry.Owner is not null && entry.Owner.IsMissing())
             {
                 Cancel(entry);
                 continue;
@@ -138,7 +128,7 @@ public sealed class ScheduledCalls
             {
                 entry.Action();
             }
-            else if (!MessageDispatch.CallPlain(entry.Owner!, entry.Method!))
+            else if (!MessageDispatch.CallPlain(entry.Owner!, entry.Method))
             {
                 _context.Log.Error($"scheduled call '{entry.Method}' of {entry.Owner} found no method");
             }
@@ -155,18 +145,28 @@ public sealed class ScheduledCalls
         _hasCancelled = true;
     }
 
-    private sealed class Entry(Component? owner, Action? action, string? method, double due, float period)
+    /// <summary>
+    /// One pending call. Whether it came as a delegate or as a method name, it is known by the
+    /// object whose method it calls and that method's name, so either way of cancelling finds it.
+    /// </summary>
+    private sealed class Entry(Component? owner, object? target, string method, Action? action, double due, float period)
     {
         public Component? Owner { get; } = owner;
 
-        public Action? Action { get; } = action;
+        public object? Target { get; } = target;
 
-        public string? Method { get; } = method;
+        public string Method { get; } = method;
+
+        /// <summary>The delegate to call; null for a call by name, which goes through the owner's method of that name.</summary>
+        public Action? Action { get; } = action;
 
         public float Period { get; } = period;
 
         public double Due { get; set; } = due;
 
         public bool Cancelled { get; set; }
+
+        public bool Is(Component owner, object? target, string method) =>
+            Owner == owner && ReferenceEquals(Target, target) && Method == method;
     }
 }

@@ -10,10 +10,10 @@ public static class Wait
     public static readonly EndOfFrameWait EndOfFrame = new();
 
     /// <summary>Waits this many seconds of game time (stretched by the time scale; frozen at 0).</summary>
-    public static SecondsWait Seconds(float seconds) => new(seconds, realTime: false);
+    public static SecondsWait Seconds(float seconds) => new(seconds, unscaled: false);
 
-    /// <summary>Waits this many seconds of real time, whatever the time scale.</summary>
-    public static SecondsWait RealSeconds(float seconds) => new(seconds, realTime: true);
+    /// <summary>Waits this many seconds of unscaled time, whatever the time scale (slow motion, a pause).</summary>
+    public static SecondsWait UnscaledSeconds(float seconds) => new(seconds, unscaled: true);
 
     /// <summary>Goes on in the first frame in which the condition holds.</summary>
     public static UntilWait Until(Func<bool> condition) => new(condition, expected: true);

@@ -4,7 +4,7 @@ internal enum WaitKind
 {
     NextFrame,
     GameTime,
-    RealTime,
+    UnscaledTime,
     EndOfFrame,
     Condition,
     Routine,

@@ -2,7 +2,10 @@ namespace Dohyo.Engine.Timing;
 
 /// <summary>
 /// Turns variable frame times into whole physics steps of a fixed length. Time left over
-/// carries to the next frame; a long stall runs at most <see cref="MaxStepsPerFrame"/> steps.
+/// carries to the next frame. A frame runs as many steps as its time holds, however short the
+/// step: slow motion shortens the step to a thousandth of a second and the time scale then
+/// climbs back to 1 while the step stays short. Only a backlog longer than
+/// <see cref="MaxCatchUp"/> is cut, and the rest of it dropped.
 /// </summary>
 public sealed class FixedStepAccumulator
 {
@@ -10,7 +13,15 @@ public sealed class FixedStepAccumulator
 
     public float Step { get; set; } = 0.02f;
 
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// Seconds of game time that one frame's steps may cover at most (at least one step). A
+    /// frame's own time is already cut by the frame limit, so only a backlog reaches this.
+    /// </summary>
+    public double MaxCatchUp
+    {
+        get;
+        set => field = value > 0d && double.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "the catch-up limit must be a positive number of seconds");
+    } = 0.5d;
 
     /// <summary>Scaled time not yet consumed by steps.</summary>
     public double Pending => _accumulated;
@@ -28,17 +39,19 @@ public sealed class FixedStepAccumulator
             return 0;
         }
 
-        // a little tolerance so 0.1 s of frames at 0.02 s is exactly five steps despite rounding
-        var steps = (int)Math.Floor((_accumulated + 1e-9) / Step);
-        if (steps > MaxStepsPerFrame)
+        // a tolerance of a ten-thousandth of a step, so 0.1 s of frames at 0.02 s is exactly five
+        // steps and half a second at 0.001 is 500, despite the rounding of both to floats
+        double step = Step;
+        var steps = Math.Floor((_accumulated / step) + 1e-4);
+        var most = Math.Max(1d, Math.Floor((MaxCatchUp / step) + 1e-4));
+        if (steps > most)
         {
-            steps = MaxStepsPerFrame;
             _accumulated = 0;
-            return steps;
+            return (int)Math.Min(most, int.MaxValue);
         }
 
-        _accumulated = Math.Max(0, _accumulated - (steps * (double)Step));
-        return steps;
+        _accumulated = Math.Max(0, _accumulated - (steps * step));
+        return (int)steps;
     }
 
     public void Reset() => _accumulated = 0;

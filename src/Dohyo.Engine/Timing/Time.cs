@@ -23,9 +23,11 @@ public static class Time
         set => State.TimeScale = value;
     }
 
-    public static float Elapsed => (float)State.Elapsed;
+    /// <summary>Game time since start, in seconds (scaled).</summary>
+    public static double Elapsed => State.Elapsed;
 
-    public static float UnscaledElapsed => (float)State.UnscaledElapsed;
+    /// <summary>Real time since start, in seconds, whatever the time scale.</summary>
+    public static double UnscaledElapsed => State.UnscaledElapsed;
 
     public static long FrameCount => State.FrameCount;
 }

@@ -132,7 +132,7 @@ public sealed class Tween
 
     internal void Advance(float scaledDelta, float unscaledDelta, long frame)
     {
-        if (Target is not null && Target.SceneObject.IsDestroyed)
+        if (Target is not null && Target.IsMissing())
         {
             IsActive = false;
             return;

@@ -1,3 +1,5 @@
+using Dohyo.Engine.Core;
+
 namespace Dohyo.Engine.Ui;
 
 /// <summary>An on/off switch (a check box); in a <see cref="ToggleGroup"/> turning one on turns the others off.</summary>
@@ -73,7 +75,7 @@ public sealed class Toggle : Selectable
         }
 
         _isOn = value;
-        if (_checkmark is { IsAlive: true })
+        if (!_checkmark.IsMissing())
         {
             _checkmark.Enabled = value;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dohyo.Engine.Core;
 
 namespace Dohyo.Engine.Ui;
 
@@ -6,7 +7,7 @@ namespace Dohyo.Engine.Ui;
 /// Something on a canvas that the host draws and that may take pointer events. A widget of
 /// an inactive object, or a disabled one, neither draws nor takes input.
 /// </summary>
-public abstract class Widget : Core.Component
+public abstract class Widget : Component
 {
     private UiRect? _rect;
 
@@ -14,7 +15,7 @@ public abstract class Widget : Core.Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The rect of this object (added on first use when the layout gave none).</summary>
-    public UiRect Rect => _rect is { IsAlive: true } ? _rect : _rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+    public UiRect Rect => _rect.IsMissing() ? _rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>() : _rect;
 
     public Canvas? Canvas => UiRect.FindCanvas(SceneObject);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Routines;
 using Dohyo.Game.Backend;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game.Accounts;
 
@@ -63,7 +64,7 @@ public sealed partial class LoginManager
     {
         if (string.IsNullOrEmpty(email))
         {
-            email = clientID + "@" + GameSettings.Current.SocialEmailDomain;
+            email = clientID + "@" + Context.Platform().Settings.Social.EmailDomain;
         }
 
         ShowLoadingScreen(true);

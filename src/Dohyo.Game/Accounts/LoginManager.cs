@@ -4,6 +4,7 @@ using Dohyo.Engine.Routines;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Backend;
 using Dohyo.Game.Layouts;
+using Dohyo.Game.Platform;
 using Dohyo.Game.Session;
 
 namespace Dohyo.Game.Accounts;
@@ -49,7 +50,7 @@ public sealed partial class LoginManager : Component
     {
         get
         {
-            if (UserInfoManager.instance is { IsAlive: true } store)
+            if (UserInfoManager.instance is { } store && !store.IsMissing())
             {
                 return store;
             }
@@ -79,7 +80,7 @@ public sealed partial class LoginManager : Component
 
         if (IsGuest)
         {
-            var settings = GameSettings.Current;
+            var settings = Context.Platform().Settings;
             StartRoutine(LoginWithInfo(settings.GuestEmail, settings.GuestPassword));
             return;
         }
@@ -252,12 +253,7 @@ public sealed partial class LoginManager : Component
     public void ShowLoadingScreen(bool show) => LoadingScreen.SetActive(show);
 
     /// <summary>Opens a page of the layout's links (terms, privacy) in the player's browser.</summary>
-    public void OnClickURLButton(string link)
-    {
-        // WEB-ADDRESS SEAM: the platform's opener (http and https only) is connected here; until then the
-        // page is not opened and the log says so
-        Context.Log.Warning($"login: opening web addresses is not available in this build; {link} was not opened");
-    }
+    public void OnClickURLButton(string link) => Context.Platform().OpenWebAddress(link);
 
     protected override void Awake()
     {

@@ -38,7 +38,7 @@ public sealed class Signout : Component
         yield return call.Send(this);
         if (call.Failed)
         {
-            Context.Log.Warning($"sign-out: the guest sign-out failed: {call.Error}");
+            // the call has logged its failure; the guest stays signed in
             yield break;
         }
 
@@ -65,8 +65,12 @@ public sealed class Signout : Component
         DailyReward.SetActive(registered);
     }
 
+    /// <summary>
+    /// AD SEAM: hides the menu's banner before anything else of the sign-out. The menu has no ad manager yet, so
+    /// no banner is shown and there is nothing to hide; once it has one, this calls
+    /// <c>AdsManager.instance?.HideBannerAds()</c>.
+    /// </summary>
     private static void HideBanner()
     {
-        // AD SEAM: the ad manager's HideBannerAds is called here once the menu has an ad manager; today no banner is shown
     }
 }

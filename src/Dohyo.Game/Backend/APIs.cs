@@ -1,4 +1,5 @@
 using Dohyo.Engine.Core;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game.Backend;
 
@@ -9,7 +10,7 @@ namespace Dohyo.Game.Backend;
 /// </summary>
 public static class APIs
 {
-    private static readonly ContextStatic<string> _main = new(() => GameSettings.Current.BackendAddress?.AbsoluteUri ?? "");
+    private static readonly ContextStatic<string> _main = new(() => GameContext.Current.Platform().Settings.BackendAddress?.AbsoluteUri ?? "");
     private static readonly ContextStatic<string> _userLogin = Endpoint("api/userlogin");
     private static readonly ContextStatic<string> _signUp = Endpoint("api/signup");
     private static readonly ContextStatic<string> _userDetails = Endpoint("api/userdetails");

@@ -1,5 +1,6 @@
 using System.Collections;
 using Dohyo.Engine.Core;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game.Backend;
 
@@ -12,10 +13,12 @@ namespace Dohyo.Game.Backend;
 /// </summary>
 public sealed class BackendCall
 {
-    /// <summary>What a call reports while this build has no HTTP requests.</summary>
-    public const string RequestsUnavailable = "backend requests are not available in this build";
+    /// <summary>The header that carries the session token or the recovery key.</summary>
+    public const string HeaderName = "Authorizations";
 
-    private BackendCall(string method, string url, string? authorization, IReadOnlyList<KeyValuePair<string, string>> form)
+    private bool _sent;
+
+    private BackendCall(string method, string url, string? authorization, IReadOnlyList<(string Name, string Value)> form)
     {
         Method = method;
         Url = url;
@@ -32,7 +35,7 @@ public sealed class BackendCall
     public string? Authorization { get; }
 
     /// <summary>The form fields in the order they are sent; empty for a read and for an empty form.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> Form { get; }
+    public IReadOnlyList<(string Name, string Value)> Form { get; }
 
     public bool IsDone { get; private set; }
 
@@ -50,37 +53,38 @@ public sealed class BackendCall
 
     /// <summary>A form post; <paramref name="authorization"/> null for an endpoint that takes no header.</summary>
     public static BackendCall Post(string url, string? authorization, params (string Name, string Value)[] form) =>
-        new("POST", url, authorization, [.. form.Select(f => new KeyValuePair<string, string>(f.Name, f.Value ?? ""))]);
+        new("POST", url, authorization, [.. form.Select(f => (f.Name, f.Value ?? ""))]);
 
     /// <summary>
-    /// Sends the call and waits for its outcome without holding up a frame: yield it from a routine of the
-    /// component that needs the answer (<c>yield return call.Send(this)</c>), so it ends with that
-    /// component's object and an answer arriving later is not handled.
+    /// Sends the call through the game's HTTP requests and waits for its outcome without holding up a frame:
+    /// yield it from a routine of the component that needs the answer (<c>yield return call.Send(this)</c>).
+    /// The outcome arrives on the main thread in a later frame; when the component's object is gone by then,
+    /// the routine has ended with it and the answer is not handled.
     /// </summary>
     public IEnumerator Send(Component owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        if (IsDone)
+        if (_sent)
         {
             throw new InvalidOperationException($"the call to {Url} was already sent");
         }
 
-        // REQUEST SEAM: the game has no HTTP request service yet. Until it is connected here, every call
-        // ends as a network error, so each caller takes its failure branch and nothing pretends to succeed.
-        // The outcome arrives in a later frame than the one that sent the call, as an answer would.
-        var standIn = BackendStandIn.Current;
-        if (standIn is null)
+        _sent = true;
+        var http = owner.Context.Platform().Http;
+        IReadOnlyList<(string Name, string Value)> headers = Authorization is null ? [] : [(HeaderName, Authorization)];
+        var request = Method == "GET" ? http.Get(owner, Url, headers) : http.PostForm(owner, Url, Form, headers);
+        yield return request;
+
+        if (request.Succeeded)
         {
-            owner.Context.Log.Warning($"backend: {RequestsUnavailable}; {Method} {Url} was not sent");
-        }
-        else
-        {
-            standIn.Calls.Add(this);
+            Finish(null, request.Text);
+            yield break;
         }
 
-        yield return null;
-        var (error, body) = standIn?.Answer(this) ?? (RequestsUnavailable, "");
-        Finish(error, body);
+        // the failure is logged here for every caller; the text may be shown, so it carries no header or field
+        var error = request.Error is { Length: > 0 } text ? text : "no answer";
+        owner.Context.Log.Warning($"backend: {request} failed: {error}");
+        Finish(error, "");
     }
 
     /// <summary>The value of a form field as sent, or null when the form has no such field.</summary>

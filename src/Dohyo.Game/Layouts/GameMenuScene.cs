@@ -107,7 +107,7 @@ public static class GameMenuScene
         var card = Card(main, "SideMenu", Right, new Vector2(-100, 70), new Vector2(520, 760));
         Text(card, "Heading", "DOJO", S.CaptionSize + 6, S.Gold, TopCentre, new Vector2(0, 36), new Vector2(440, 40), bold: true);
         var column = Box(card, "Buttons", TopCentre, new Vector2(0, 100), new Vector2(420, 640));
-        column.AddComponent<VerticalStack>();
+        var stack = column.AddComponent<VerticalStack>();
         Button Next(string name, string text, bool usable)
         {
             var button = Secondary(column, name, text, TopCentre, Vector2.Zero, new Vector2(420, 82));
@@ -120,6 +120,7 @@ public static class GameMenuScene
         Next("VideoAdButton", "WATCH AD  +COINS", usable: false);
         var change = Next("ChangePasswordButton", "CHANGE PASSWORD", usable: true);
         Next("ExitButton", "EXIT", usable: false);
+        stack.Arrange();
         return (change, daily);
     }
 

@@ -11,7 +11,8 @@ public sealed class VerticalStack : Component
 
     public float Spacing = 20f;
 
-    protected override void LateUpdate()
+    /// <summary>Places the shown children now; the layout calls it once built, so the scene's first drawn frame is already in order.</summary>
+    public void Arrange()
     {
         var y = Top;
         foreach (var child in SceneObject.Children)
@@ -25,4 +26,6 @@ public sealed class VerticalStack : Component
             y += rect.SizeDelta.Y + Spacing;
         }
     }
+
+    protected override void LateUpdate() => Arrange();
 }

@@ -80,7 +80,7 @@ public sealed class AnimatorSync : Component, ISyncComponent
 
     protected override void Update()
     {
-        if (_animator is null || _queue.Count == 0)
+        if (_animator.IsMissing() || _queue.Count == 0)
         {
             return;
         }
@@ -151,7 +151,7 @@ public sealed class AnimatorSync : Component, ISyncComponent
 
     public void Receive(ReadOnlySpan<byte> payload, bool reliable)
     {
-        if (_view is null || _view.IsMine || _animator is null)
+        if (_view is null || _view.IsMine || _animator.IsMissing())
         {
             return;
         }

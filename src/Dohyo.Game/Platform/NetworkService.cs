@@ -92,7 +92,7 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
 
     internal bool RegisterView(NetworkView view)
     {
-        if (_views.TryGetValue(view.ViewId, out var existing) && existing != view && existing.IsAlive)
+        if (_views.TryGetValue(view.ViewId, out var existing) && existing != view && !existing.IsMissing())
         {
             Context.Log.Error($"view id {view.ViewId} of '{view.Name}' is already used by '{existing.Name}'");
             return false;
@@ -286,7 +286,7 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
         var received = 0;
         foreach (var component in target.Components.ToArray())
         {
-            if (!component.IsAlive)
+            if (component.IsMissing())
             {
                 continue;
             }

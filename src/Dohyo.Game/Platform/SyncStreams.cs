@@ -13,7 +13,7 @@ public static class SyncStreams
         var components = view.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ISyncComponent sync && sync.StreamId == stream && components[i].IsAlive)
+            if (components[i] is ISyncComponent sync && sync.StreamId == stream && !components[i].IsMissing())
             {
                 try
                 {

@@ -19,7 +19,7 @@ public sealed class User : Component
 
     protected override void Awake()
     {
-        if (instance is { IsAlive: true } older && older != this)
+        if (instance is { } older && !older.IsMissing() && older != this)
         {
             Destroy(older.SceneObject);
         }

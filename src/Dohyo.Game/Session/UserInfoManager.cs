@@ -71,7 +71,7 @@ public sealed class UserInfoManager : Component
 
     protected override void Awake()
     {
-        if (instance is { IsAlive: true } first && first != this)
+        if (instance is { } first && !first.IsMissing() && first != this)
         {
             Destroy(SceneObject);
             return;

@@ -12,7 +12,7 @@ public sealed class getUsername : Component
 
     public void getUser()
     {
-        if (User.instance is { IsAlive: true } user)
+        if (User.instance is { } user && !user.IsMissing())
         {
             user.userName = fieldUser.Text;
         }

@@ -16,6 +16,14 @@ public class ScenePassTests
         Assert.Equal(scale, ScenePass.ChooseScale(software, setting));
 
     [Theory]
+    [InlineData(false, null, 0.5f, 0.5f)]
+    [InlineData(true, null, 0.5f, 0.5f)]
+    [InlineData(true, null, 1f, ScenePass.SoftwareScale)]
+    [InlineData(false, "0.9", 0.5f, 0.9f)]
+    public void The_quality_level_lowers_the_3D_resolution_and_the_variable_still_decides(bool software, string? setting, float quality, float scale) =>
+        Assert.Equal(scale, ScenePass.ChooseScale(software, setting, quality));
+
+    [Theory]
     [InlineData(1280, 720, 0.75f, 960, 540)]
     [InlineData(1280, 720, 1f, 1280, 720)]
     [InlineData(1, 1, 0.25f, 1, 1)]

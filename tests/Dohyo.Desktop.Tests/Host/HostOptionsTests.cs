@@ -51,6 +51,12 @@ public class HostOptionsTests
     [InlineData("--rooms", "127.0.0.1")]
     [InlineData("--rooms", "127.0.0.1:99999")]
     [InlineData("--showcase", "serve")]
+    [InlineData("--guest-password", "12345")]
+    [InlineData("--guest-password")]
+    [InlineData("--ads-test-mode", "maybe")]
+    [InlineData("--device-id", "not-an-id")]
+    [InlineData("--facebook-graph-address", "http://graph.example.org/")]
+    [InlineData("--settings")]
     public void Mistakes_give_a_message_instead_of_options(params string[] args)
     {
         var options = HostOptions.Parse(args, out var error);
@@ -59,22 +65,17 @@ public class HostOptionsTests
     }
 
     [Fact]
-    public void Services_come_from_flags_or_else_the_environment()
+    public void Setting_flags_are_kept_in_order_for_the_game_and_for_serve()
     {
-        var options = HostOptions.Parse(["serve", "--backend", "https://dohyo.example/v1/"], out var error);
+        var options = HostOptions.Parse(["serve", "--backend", "https://dohyo.example/v1/", "--guest-email", "ann@example.org", "--ads-test-mode", "off"], out var error);
         Assert.Null(error);
         Assert.True(options!.Serve);
-        Assert.Equal(new Uri("https://dohyo.example/v1/"), options.BackendAddress);
+        Assert.Equal([("backend", "https://dohyo.example/v1/"), ("guest-email", "ann@example.org"), ("ads-test-mode", "off")], options.SettingFlags);
 
-        var environment = new Dictionary<string, string> { ["DOHYO_BACKEND"] = "http://127.0.0.1:6000/v1/", ["DOHYO_ROOMS"] = "127.0.0.1:6001" };
-        var merged = options.WithEnvironment(k => environment.GetValueOrDefault(k), out error);
+        var help = HostOptions.Parse(["--settings", "/tmp/other.json", "--help"], out error);
         Assert.Null(error);
-        Assert.Equal(new Uri("https://dohyo.example/v1/"), merged.BackendAddress); // the flag wins
-        Assert.Equal("127.0.0.1:6001", merged.RoomServiceAddress);
-
-        environment["DOHYO_BACKEND"] = "http://192.0.2.7/v1/";
-        HostOptions.Parse([], out _)!.WithEnvironment(k => environment.GetValueOrDefault(k), out error);
-        Assert.Contains("https", error, StringComparison.Ordinal);
+        Assert.True(help!.Help);
+        Assert.Equal("/tmp/other.json", help.SettingsFile);
     }
 
     [Theory]

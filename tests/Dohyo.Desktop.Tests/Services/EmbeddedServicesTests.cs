@@ -1,6 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using Dohyo.Desktop.Services;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Scenes;
+using Dohyo.Game;
 using Dohyo.Rooms;
 
 namespace Dohyo.Desktop.Tests.Services;
@@ -74,10 +77,38 @@ public sealed class EmbeddedServicesTests : IDisposable
         Assert.NotEqual(options.BackendPort, services.BackendAddress.Port);
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("guest@lan.example", "135790")]
+    public async Task The_embedded_backend_takes_the_guest_account_of_the_games_settings(string? email, string? password)
+    {
+        var defaults = new GameSettings();
+        var settings = defaults with { GuestEmail = email ?? defaults.GuestEmail, GuestPassword = password ?? defaults.GuestPassword };
+        var options = Options() with { GuestEmail = settings.GuestEmail, GuestPassword = settings.GuestPassword };
+        await using var services = await EmbeddedServices.StartAsync(options, TextWriter.Null);
+        using var game = GameInstance.StartHeadless(settings with
+        {
+            BackendAddress = services.BackendAddress,
+            Scenes = [new SceneDefinition("Login", _ => new SceneObject("login"))],
+        });
+        var login = game.FindObject("login")!.AddComponent<Marker>();
+
+        var answer = game.Run(() => game.Platform.Http.PostForm(login, services.BackendAddress + "api/userlogin",
+            [("username", settings.GuestEmail), ("password", settings.GuestPassword)]));
+        game.Step();
+
+        Assert.Equal(200, answer.Status);
+        Assert.Contains("\"success\":true", answer.Text, StringComparison.Ordinal);
+    }
+
     private static int FreePort(SocketType type, ProtocolType protocol)
     {
         using var socket = new Socket(AddressFamily.InterNetwork, type, protocol);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+
+    private sealed class Marker : Component
+    {
     }
 }

@@ -207,6 +207,78 @@ public class TriggerTests
         Assert.Equal(["enter:a", "exit:a"], probe.Calls);
     }
 
+    public enum Leaving
+    {
+        MovesOut,
+        ColliderRenewed,
+        ColliderSwitchedOff,
+        ObjectDestroyed,
+        ColliderRenewedWhileReportsAreDelivered,
+    }
+
+    [Theory]
+    [InlineData(Leaving.MovesOut, true)]
+    [InlineData(Leaving.ColliderRenewed, false)]
+    [InlineData(Leaving.ColliderSwitchedOff, false)]
+    [InlineData(Leaving.ObjectDestroyed, false)]
+    [InlineData(Leaving.ColliderRenewedWhileReportsAreDelivered, false)]
+    public void A_ring_volume_counts_a_fighter_that_moved_out_and_ignores_a_collider_switched_off_or_renewed(Leaving leaving, bool ringOut)
+    {
+        using var rig = new PhysicsRig();
+        var controller = new SceneObject("controller");
+        var volume = controller.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(4f, 3f, 4f);
+        volume.Center = new Vector3(0f, 2f, 0f);
+        var probe = controller.AddComponent<TriggerProbe>();
+        var ring = controller.AddComponent<RingOutCounter>();
+        var (fighter, _, capsule) = rig.Fighter("a", new Vector3(0f, PhysicsRig.RingTop, 0f));
+        rig.Run(0.1f);
+
+        switch (leaving)
+        {
+            case Leaving.MovesOut:
+                fighter.Transform.Position = new Vector3(3f, PhysicsRig.RingTop, 0f);
+                break;
+            case Leaving.ColliderRenewed:
+                capsule.Enabled = false;
+                capsule.Enabled = true;
+                break;
+            case Leaving.ColliderSwitchedOff:
+                capsule.Enabled = false;
+                break;
+            case Leaving.ObjectDestroyed:
+                fighter.Destroy();
+                break;
+            default:
+                // a handler of another report renews the collider: its exits are delivered after
+                // that handler, when the collider is already back in the world
+                var marker = new SceneObject("marker");
+                marker.Transform.Position = fighter.Transform.Position + new Vector3(0f, 1f, 0f);
+                var markerTrigger = marker.AddComponent<SphereCollider>();
+                markerTrigger.IsTrigger = true;
+                markerTrigger.Radius = 0.2f;
+                var renewed = false;
+                fighter.AddComponent<Catcher>().Seen = c =>
+                {
+                    if (c == markerTrigger && !renewed)
+                    {
+                        renewed = true;
+                        capsule.Enabled = false;
+                        capsule.Enabled = true;
+                    }
+                };
+                break;
+        }
+
+        rig.Run(0.1f);
+
+        // the exit is always reported; only its collider tells the two kinds apart
+        Assert.Equal(1, probe.Calls.Count(c => c == "exit:a"));
+        Assert.Equal(ringOut ? ["a"] : [], ring.RingOuts);
+        Assert.True(capsule.IsInWorld == leaving is not (Leaving.ColliderSwitchedOff or Leaving.ObjectDestroyed));
+    }
+
     [Fact]
     public void Two_static_colliders_never_report_to_each_other()
     {
@@ -251,6 +323,20 @@ public class TriggerTests
         pair.MoveB(-0.8f);
         Assert.Equal(["enter:a"], pair.ProbeB.Calls);
         Assert.Contains(pair.Rig.Errors, e => e.Contains("boom"));
+    }
+
+    /// <summary>What a ring volume does with exits: a fighter that left the ring, not one whose collider went away.</summary>
+    private sealed class RingOutCounter : Component
+    {
+        public List<string> RingOuts { get; } = [];
+
+        protected internal override void OnTriggerExit(Collider other)
+        {
+            if (other.IsInWorld && other.SceneObject.CompareTag("Player"))
+            {
+                RingOuts.Add(other.Name);
+            }
+        }
     }
 
     private sealed class Catcher : Component

@@ -65,10 +65,10 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Real_time_waits_ignore_the_time_scale()
+    public void Unscaled_waits_ignore_the_time_scale()
     {
         _context.Time.TimeScale = 0f;
-        _host.StartRoutine(Mark("a", Wait.RealSeconds(0.5f)));
+        _host.StartRoutine(Mark("a", Wait.UnscaledSeconds(0.5f)));
         Frames(5);
         Assert.Equal("a:end@5", _log[^1]);
     }

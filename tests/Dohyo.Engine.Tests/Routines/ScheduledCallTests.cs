@@ -74,6 +74,65 @@ public class ScheduledCallTests : IDisposable
         Assert.Equal(0, _context.Scheduler.PendingCount);
     }
 
+    public enum Way
+    {
+        Delegate,
+        Name,
+    }
+
+    [Theory]
+    [InlineData(Way.Delegate, Way.Name)]
+    [InlineData(Way.Name, Way.Delegate)]
+    [InlineData(Way.Delegate, Way.Delegate)]
+    [InlineData(Way.Name, Way.Name)]
+    public void A_call_scheduled_one_way_is_found_and_cancelled_either_way(Way scheduled, Way asked)
+    {
+        if (scheduled == Way.Delegate)
+        {
+            _counter.ScheduleRepeating(_counter.Tick, 1f, 0.5f);
+        }
+        else
+        {
+            _counter.ScheduleRepeating(nameof(Counter.Tick), 1f, 0.5f);
+        }
+
+        bool Pending() => asked == Way.Delegate ? _counter.IsScheduled(_counter.Tick) : _counter.IsScheduled(nameof(Counter.Tick));
+        Assert.True(Pending());
+        Seconds(1f);
+        Assert.Equal(1, _counter.Ticks);
+
+        if (asked == Way.Delegate)
+        {
+            _counter.CancelScheduled(_counter.Tick);
+        }
+        else
+        {
+            _counter.CancelScheduled(nameof(Counter.Tick));
+        }
+
+        Assert.False(Pending());
+        Seconds(3f);
+        Assert.Equal(1, _counter.Ticks);
+        Assert.Equal(0, _context.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void Cancelling_by_name_leaves_other_methods_and_the_same_name_on_another_component_alone()
+    {
+        var other = new SceneObject("other").AddComponent<Counter>();
+        var lambdaCalls = 0;
+        _counter.Schedule(_counter.Tick, 1f);
+        _counter.Schedule(other.Tick, 1f);
+        _counter.Schedule(_counter.Tock, 1f);
+        _counter.Schedule(() => lambdaCalls++, 1f);
+
+        _counter.CancelScheduled(nameof(Counter.Tick));
+        Assert.True(_counter.IsScheduled(other.Tick));
+        Seconds(1f);
+
+        Assert.Equal((0, 1, 1, 1), (_counter.Ticks, other.Ticks, _counter.Tocks, lambdaCalls));
+    }
+
     [Fact]
     public void Scheduling_a_method_that_does_not_exist_is_logged()
     {
@@ -97,6 +156,10 @@ public class ScheduledCallTests : IDisposable
     {
         public int Ticks { get; private set; }
 
+        public int Tocks { get; private set; }
+
         public void Tick() => Ticks++;
+
+        public void Tock() => Tocks++;
     }
 }

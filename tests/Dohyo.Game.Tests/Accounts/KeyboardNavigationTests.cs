@@ -6,12 +6,12 @@ using Dohyo.Game.Tests.Support;
 
 namespace Dohyo.Game.Tests.Accounts;
 
-public class KeyboardNavigationTests
+public sealed class KeyboardNavigationTests(LiveBackend backend) : IClassFixture<LiveBackend>
 {
     [Fact]
     public void Tab_goes_from_field_to_field_of_the_screen_on_top_and_Shift_Tab_back()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
 
         game.PressKey(Key.Tab);
@@ -30,7 +30,7 @@ public class KeyboardNavigationTests
     [Fact]
     public void Tab_on_the_recovery_step_stays_on_it_though_the_log_in_screen_is_shown_below()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
         game.ClickBound(nameof(LoginManager.OnClickForgotPasswordButton));
         game.Run(() => login.LoginScreen.SetActive(true));
@@ -49,7 +49,7 @@ public class KeyboardNavigationTests
     [Fact]
     public void Typing_then_Enter_submits_the_log_in()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
         game.Click(login.L_TermAndConditionToggle);
         game.PressKey(Key.Tab);
@@ -61,14 +61,14 @@ public class KeyboardNavigationTests
         game.PressKey(Key.Enter);
 
         Assert.Null(game.Ui.Focused);
-        var call = Assert.Single(accounts.Backend.Calls);
-        Assert.Equal(("takanohana@example.com", "hakkeyoi"), (call.Field("username"), call.Field("password")));
+        var call = Assert.Single(accounts.Wire.Sent);
+        Assert.Equal(("api/userlogin", "takanohana@example.com", "hakkeyoi"), (call.Endpoint(), call.Field("username"), call.Field("password")));
     }
 
     [Fact]
     public void The_arrows_move_a_cursor_over_every_control_and_Enter_presses_the_one_under_it()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
         var navigator = game.Find<ScreenNavigator>()!;
 
@@ -94,7 +94,7 @@ public class KeyboardNavigationTests
     [Fact]
     public void Escape_backs_out_of_a_screen_and_closes_the_popup()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
 
         game.ClickBound(nameof(LoginManager.OnClickCreateAccountButton));
@@ -120,7 +120,8 @@ public class KeyboardNavigationTests
     [Fact]
     public void Enter_closes_the_popup_and_keys_do_nothing_under_the_loading_overlay()
     {
-        using var accounts = AccountsGame.Start();
+        // a stored header that is no session key: the backend answers with an HTTP error, and the popup follows 2 s later
+        using var accounts = AccountsGame.Start(backend.BaseAddress, before: preferences => preferences.SetString("USERTOKENKEY", "barear expired"));
         var (game, login) = (accounts.Game, accounts.Login);
 
         game.PressKey(Key.Tab);
@@ -132,6 +133,6 @@ public class KeyboardNavigationTests
         game.PressKey(Key.Enter);
         Assert.Null(accounts.PopupText);
         Assert.True(login.LoginScreen.ActiveSelf);
-        Assert.Empty(accounts.Backend.Calls.Skip(1));
+        Assert.Single(accounts.Wire.Sent);
     }
 }

@@ -1,54 +1,60 @@
+using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
-using Dohyo.Game.Backend;
 using Dohyo.Game.Layouts;
-using Dohyo.Game.Session;
+using Dohyo.Game.Platform.Devices;
 using Dohyo.Game.Tests.Support;
 
 namespace Dohyo.Game.Tests.Accounts;
 
-public class LoginScreenTests
+public sealed class LoginScreenTests(LiveBackend backend) : IClassFixture<LiveBackend>
 {
+    private const string LogInFailed = "@@Please check your internet connection.";
+    private const string ReadFailed = "There is some error in network please try again";
+    private const string SignUpFailed = "Netword error!! Please try again.";
+
     [Fact]
-    public void The_first_start_reads_the_user_with_an_empty_token_and_shows_the_network_popup_two_seconds_after_the_failure()
+    public void The_first_start_reads_the_user_with_an_empty_token_and_leaves_the_log_in_screen_silent_after_two_seconds()
     {
-        using var accounts = AccountsGame.Start();
+        using var accounts = AccountsGame.Start(backend.BaseAddress);
         var game = accounts.Game;
 
         Assert.Equal(GameScenes.Login, game.ActiveSceneName);
         Assert.True(accounts.Login.LoginScreen.ActiveSelf);
         Assert.True(accounts.Loading);
-        var read = Assert.Single(accounts.Backend.Calls);
-        Assert.Equal(("GET", "api/userdetails", ""), (read.Method, read.Url, read.Authorization));
+        var read = Assert.Single(accounts.Wire.Sent);
+        Assert.Equal((HttpMethod.Get, "api/userdetails", ""), (read.Method, read.Endpoint(), read.Authorization()));
+        Assert.Null(read.Form);
 
         game.Advance(1.9);
         Assert.True(accounts.Loading);
-        Assert.Null(accounts.PopupText);
+        game.RunUntil(() => !accounts.Loading, 0.2, "the overlay to go");
 
-        game.RunUntil(() => accounts.PopupText is not null, 0.2, "the network popup");
         Assert.InRange(game.Elapsed, 2.0, 2.06);
-        Assert.Equal("There is some error in network please try again", accounts.PopupText);
-        Assert.False(accounts.Loading);
+        Assert.Null(accounts.PopupText);
         Assert.Equal(GameScenes.Login, game.ActiveSceneName);
+        Assert.Equal("", accounts.Preferences.GetString("USERTOKENKEY"));
     }
 
-    [Fact]
-    public void A_read_the_backend_refuses_leaves_the_log_in_screen_silent_after_two_seconds()
+    [Theory]
+    [InlineData("barear AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA", null)]
+    [InlineData("barear expired", ReadFailed)]
+    public void A_stored_token_the_backend_does_not_take_keeps_the_log_in_screen_and_stays_stored(string token, string? popup)
     {
-        using var refused = AccountsGame.Start(
-            before: preferences => preferences.SetString("USERTOKENKEY", "barear expired"),
-            answer: _ => (null, """{"success":false,"msg":"token expired"}"""));
+        // an unknown session is refused with success false; a header that is no session key at all is an HTTP error
+        using var accounts = AccountsGame.Start(backend.BaseAddress, before: preferences => preferences.SetString("USERTOKENKEY", token));
+        var game = accounts.Game;
 
-        Assert.Equal("barear expired", refused.LastCall.Authorization);
-        refused.Game.Advance(1.9);
-        Assert.True(refused.Loading);
-        refused.Game.Advance(0.2);
-        Assert.False(refused.Loading);
-        Assert.Null(refused.PopupText);
-        Assert.Equal(GameScenes.Login, refused.Game.ActiveSceneName);
+        Assert.Equal(token, accounts.Wire.Last.Authorization());
+        game.Advance(1.9);
+        Assert.True(accounts.Loading);
+        Assert.Null(accounts.PopupText);
+        game.Advance(0.2);
 
-        // a token the backend no longer takes stays stored
-        Assert.Equal("barear expired", refused.Game.Context.Preferences.GetString("USERTOKENKEY"));
+        Assert.False(accounts.Loading);
+        Assert.Equal(popup, accounts.PopupText);
+        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
+        Assert.Equal(token, accounts.Preferences.GetString("USERTOKENKEY"));
     }
 
     [Theory]
@@ -56,11 +62,11 @@ public class LoginScreenTests
     [InlineData(true, "", "", "Please input all the field to proceed.")]
     [InlineData(true, "takanohana@example.com", "", "Please input all the field to proceed.")]
     [InlineData(true, "", "hakkeyoi", "Please input all the field to proceed.")]
-    [InlineData(true, " ", " ", "@@Please check your internet connection.")]
-    [InlineData(true, "  takanohana@example.com ", "hakkeyoi ", "@@Please check your internet connection.")]
-    public void The_log_in_button_checks_the_terms_and_the_fields_before_sending(bool terms, string email, string password, string? popup)
+    [InlineData(true, " ", " ", null)]
+    [InlineData(true, "  takanohana@example.com ", "hakkeyoi ", null)]
+    public void The_log_in_button_checks_the_terms_and_the_fields_and_sends_the_texts_as_typed(bool terms, string email, string password, string? check)
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
         if (terms)
         {
@@ -70,140 +76,197 @@ public class LoginScreenTests
         accounts.Type(login.L_email_IP, email);
         accounts.Type(login.L_pass_IP, password);
         game.ClickBound(nameof(LoginManager.OnClickLoginButton));
-        game.Advance(0.1);
 
         Assert.Equal(terms ? UiColor.White : login.TermsMissingColor, login.L_TermAndCondotionText.Color);
-        Assert.Equal(popup, accounts.PopupText);
-        Assert.False(accounts.Loading);
-        var sent = popup == "@@Please check your internet connection.";
-        Assert.Equal(sent ? 1 : 0, accounts.Backend.Calls.Count);
-        if (sent)
+        var sent = terms && check is null;
+        if (!sent)
         {
-            // sent exactly as typed, with no header
-            Assert.Equal((email, password, (string?)null), (accounts.LastCall.Field("username"), accounts.LastCall.Field("password"), accounts.LastCall.Authorization));
-            Assert.Equal(["username", "password"], accounts.LastCall.Form.Select(f => f.Key));
+            game.Advance(0.1);
+            Assert.Equal(check, accounts.PopupText);
+            Assert.False(accounts.Loading);
+            Assert.Empty(accounts.Wire.Sent);
+            return;
         }
+
+        // nothing is trimmed, no header goes with it, and the backend's refusal is what the popup shows
+        var request = Assert.Single(accounts.Wire.Sent);
+        Assert.Equal((HttpMethod.Post, "api/userlogin", (string?)null), (request.Method, request.Endpoint(), request.Authorization()));
+        Assert.Equal([("username", email), ("password", password)], request.Form!);
+        Assert.True(accounts.Loading);
+        game.RunUntil(() => accounts.PopupText is not null, 3, "the refusal");
+        Assert.Equal(accounts.Wire.MessageOf(request), accounts.PopupText);
     }
 
     [Theory]
-    [InlineData("横綱@相撲.jp", "пароль-密码")]
-    [InlineData("ab\u0007c@d.e\t", "p\u0000w\n")]
-    public void Any_text_goes_out_as_the_field_holds_it_and_the_fields_keep_their_place(string email, string password)
+    [InlineData("横綱@相撲.jp", "пароль-密码", 1)]
+    [InlineData("ab\u0007c@d.e\t", "p\u0000w\n", 1)]
+    [InlineData("m", "hakkeyoi", 4000)]
+    [InlineData("m", "hakkeyoi", 70_000)]
+    public void Any_text_goes_out_as_the_field_holds_it_and_the_screen_keeps_its_layout(string email, string password, int repeat)
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
-        var longEmail = new string('m', 4000) + email;
-        var emailRect = game.Run(() => login.L_email_IP.ScreenRect);
+        var typedEmail = string.Concat(Enumerable.Repeat(email, repeat));
+        var before = game.Run(() => (login.L_email_IP.ScreenRect, login.L_pass_IP.ScreenRect, login.popupText.ScreenRect));
         game.Click(login.L_TermAndConditionToggle);
-        accounts.Type(login.L_email_IP, longEmail);
+        accounts.Type(login.L_email_IP, typedEmail);
         accounts.Type(login.L_pass_IP, password);
 
         game.ClickBound(nameof(LoginManager.OnClickLoginButton));
+        game.RunUntil(() => accounts.PopupText is not null, 3, "the answer");
 
         // control characters cannot be typed; everything else is sent untouched
-        static string Typed(string text) => new(text.Where(c => !char.IsControl(c)).ToArray());
-        Assert.Equal((Typed(longEmail), Typed(password)), (accounts.LastCall.Field("username"), accounts.LastCall.Field("password")));
-        Assert.Equal(emailRect, game.Run(() => login.L_email_IP.ScreenRect));
+        static string Typed(string text) => new([.. text.Where(c => !char.IsControl(c))]);
+        var request = accounts.Wire.To("api/userlogin").Single();
+        Assert.Equal((Typed(typedEmail), Typed(password)), (request.Field("username"), request.Field("password")));
+
+        // the backend refuses what is not an account: with its message, or, for a body past its size limit, an HTTP error
+        var expected = typedEmail.Length > 64 * 1024 ? LogInFailed : accounts.Wire.MessageOf(request);
+        Assert.Equal(expected, accounts.PopupText);
+        Assert.Equal(before, game.Run(() => (login.L_email_IP.ScreenRect, login.L_pass_IP.ScreenRect, login.popupText.ScreenRect)));
         Assert.Equal(new string('*', Typed(password).Length), login.L_pass_IP.DisplayText);
     }
 
     [Fact]
-    public void A_refused_log_in_shows_the_backends_message_two_seconds_after_the_answer_and_stores_nothing()
+    public async Task A_refused_log_in_shows_the_backends_message_two_seconds_after_the_answer_and_stores_nothing()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
-        var (game, login) = (accounts.Game, accounts.Login);
-        accounts.Backend.Answer = _ => (null, """{"success":false,"msg":"Invalid e-mail or password."}""");
-        game.Click(login.L_TermAndConditionToggle);
-        accounts.Type(login.L_email_IP, "takanohana@example.com");
-        accounts.Type(login.L_pass_IP, "wrong");
+        var (email, _) = await backend.NewAccountAsync("Takanohana");
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
+        var game = accounts.Game;
 
-        game.ClickBound(nameof(LoginManager.OnClickLoginButton));
-        var sentAt = game.Elapsed;
+        accounts.LogIn(email, "not the password");
+        game.Step();
+        var answeredAt = game.Elapsed;
         Assert.True(accounts.Loading);
         game.RunUntil(() => accounts.PopupText is not null, 3, "the refusal");
 
-        Assert.InRange(game.Elapsed - sentAt, 2.0, 2.06);
-        Assert.Equal("Invalid e-mail or password.", accounts.PopupText);
+        Assert.InRange(game.Elapsed - answeredAt, 2.0, 2.04);
+        Assert.Equal(accounts.Wire.MessageOf(accounts.Wire.Last), accounts.PopupText);
+        Assert.False(string.IsNullOrEmpty(accounts.PopupText));
         Assert.False(accounts.Loading);
-        Assert.Equal("", game.Context.Preferences.GetString("USERTOKENKEY"));
+        Assert.Equal("", accounts.Preferences.GetString("USERTOKENKEY"));
+        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
     }
 
     [Fact]
-    public void A_log_in_goes_on_at_once_and_the_menu_opens_a_second_after_the_users_details()
+    public void A_sign_up_then_a_log_in_opens_the_menu_a_second_after_the_users_details_with_the_name_the_backend_keeps()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
-        accounts.Backend.Answer = call => call.Url.EndsWith("api/userlogin", StringComparison.Ordinal)
-            ? (null, """{"success":true,"msg":"","token":"t0k3n"}""")
-            : (null, """{"success":true,"data":{"full_name":"Takanohana","coin":420}}""");
-        game.Click(login.L_TermAndConditionToggle);
-        accounts.Type(login.L_email_IP, "takanohana@example.com");
-        accounts.Type(login.L_pass_IP, "hakkeyoi");
+        var email = LiveBackend.NewEmail("asashoryu");
+        game.ClickBound(nameof(LoginManager.OnClickCreateAccountButton));
+        game.Click(login.R_TermAndConditionToggle);
+        accounts.Type(login.s_username_ip, "朝青龍 Akinori");
+        accounts.Type(login.s_email_IP, email);
+        accounts.Type(login.s_pass_IP, "Yorikiri#1");
+        accounts.Type(login.s_confirmpass_IP, "Yorikiri#1");
 
-        game.ClickBound(nameof(LoginManager.OnClickLoginButton));
-        game.RunUntil(() => accounts.Backend.Calls.Count == 2, 0.1, "the user-details read");
-        var read = accounts.LastCall;
+        game.ClickBound(nameof(LoginManager.OnClickSignInButton));
+        var signUp = Assert.Single(accounts.Wire.Sent);
+        Assert.Equal([("full_name", "朝青龍 Akinori"), ("email", email), ("password", "Yorikiri#1")], signUp.Form!);
+        game.Step();
+        game.Advance(1.95);
+        Assert.Null(accounts.PopupText);
+        game.RunUntil(() => accounts.PopupText is not null, 0.1, "the sign-up's popup");
+        Assert.Equal("Registration successfully", accounts.PopupText);
+        Assert.Equal((true, false, false), (login.LoginScreen.ActiveSelf, login.SignInScreen.ActiveSelf, accounts.Loading));
+        Assert.Equal("", accounts.Preferences.GetString("USERTOKENKEY"));
+        game.ClickBound(nameof(LoginManager.ClosePopup));
+
+        accounts.LogIn(email, "Yorikiri#1");
+        game.RunUntil(() => accounts.Wire.To("api/userdetails").Count == 1, 0.1, "the user-details read");
+        Assert.True(accounts.Loading);
         game.Step();
         var answeredAt = game.Elapsed;
-        game.RunUntil(() => game.ActiveSceneName == GameScenes.Menu, 2, "the menu");
+        accounts.RunUntilMenu(2);
 
-        Assert.Equal(("GET", "barear t0k3n"), (read.Method, read.Authorization));
-        Assert.InRange(game.Elapsed - answeredAt, 1.0, 1.06);
-        var store = game.Run(() => UserInfoManager.instance)!;
-        Assert.Equal(("barear t0k3n", "Takanohana", 420), (store.userDetailKey, store.playerName, store.userTotalCoins));
-        Assert.Equal("barear t0k3n", game.Context.Preferences.GetString("USERTOKENKEY"));
-        Assert.False(game.Context.Preferences.HasKey("USERGUEST"));
+        Assert.InRange(game.Elapsed - answeredAt, 1.0, 1.04);
+        var token = accounts.Preferences.GetString("USERTOKENKEY");
+        Assert.StartsWith("barear ", token, StringComparison.Ordinal);
+        Assert.Equal(token, accounts.Wire.To("api/userdetails").Single().Authorization());
+        Assert.Equal(("朝青龍 Akinori", token, 0), (accounts.Store.playerName, accounts.Store.userDetailKey, accounts.Store.userTotalCoins));
+        Assert.Equal("朝青龍 Akinori", accounts.MenuName);
+        Assert.False(accounts.Preferences.HasKey("USERGUEST"));
     }
 
     [Fact]
-    public void In_guest_mode_every_log_in_uses_the_guest_account_and_marks_the_session_a_guests()
+    public void In_guest_mode_every_log_in_uses_the_guest_account_and_a_failed_read_after_it_keeps_the_token()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        // the first read after the guest's log-in meets a server error whose body is a record: its msg is never shown
+        var failRead = true;
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
+        accounts.Wire.Script = request =>
+            failRead && request.Endpoint() == "api/userdetails" ? BackendWire.Answer("""{"success":false,"msg":"do not show this"}""", 500) : null;
         var (game, login) = (accounts.Game, accounts.Login);
         game.Click(login.L_TermAndConditionToggle);
         accounts.Type(login.L_email_IP, "takanohana@example.com");
         accounts.Type(login.L_pass_IP, "hakkeyoi");
 
         game.ClickBound(nameof(LoginManager.OnClickGuestButton));
-        game.Advance(0.1);
-        Assert.Equal("@@Please check your internet connection.", accounts.PopupText);
+        game.RunUntil(() => accounts.PopupText is not null, 3, "the network popup");
+        Assert.Equal(ReadFailed, accounts.PopupText);
+        Assert.Equal("Guest", accounts.Preferences.GetString("USERGUEST"));
+        var firstToken = accounts.Preferences.GetString("USERTOKENKEY");
+        Assert.StartsWith("barear ", firstToken, StringComparison.Ordinal);
+        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
+
+        failRead = false;
         game.ClickBound(nameof(LoginManager.ClosePopup));
-        accounts.Backend.Answer = call => call.Url.EndsWith("api/userlogin", StringComparison.Ordinal)
-            ? (null, """{"success":true,"token":"guest-token"}""")
-            : (BackendCall.RequestsUnavailable, "");
         game.ClickBound(nameof(LoginManager.OnClickLoginButton));
-        game.Advance(0.1);
+        accounts.RunUntilMenu();
 
         Assert.True(login.IsGuest);
-        Assert.All(accounts.Backend.Calls.Where(c => c.Method == "POST"), call =>
-            Assert.Equal(("guest@dohyo.test", "135791"), (call.Field("username"), call.Field("password"))));
-        Assert.Equal(2, accounts.Backend.Calls.Count(c => c.Method == "POST"));
-        Assert.Equal("Guest", game.Context.Preferences.GetString("USERGUEST"));
-        Assert.Equal("barear guest-token", game.Context.Preferences.GetString("USERTOKENKEY"));
-
-        // the user-details read that follows fails: the token stays stored for the next start
-        game.RunUntil(() => accounts.PopupText is not null, 3, "the network popup");
-        Assert.Equal("There is some error in network please try again", accounts.PopupText);
-        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
+        Assert.All(accounts.Wire.To("api/userlogin"), request =>
+            Assert.Equal((LiveBackend.GuestEmail, LiveBackend.GuestPassword), (request.Field("username"), request.Field("password"))));
+        Assert.Equal(2, accounts.Wire.To("api/userlogin").Count);
+        Assert.NotEqual(firstToken, accounts.Preferences.GetString("USERTOKENKEY"));
+        Assert.Equal("Guest", accounts.MenuName);
     }
 
-    [Fact]
-    public void An_answer_that_is_not_a_record_is_a_failed_log_in_not_a_crash()
+    [Theory]
+    [InlineData("api/userlogin", "<html>gateway</html>", LogInFailed, 0)]
+    [InlineData("api/userlogin", """[{"success":true}]""", LogInFailed, 0)]
+    [InlineData("api/userlogin", """{"success":"yes","token":"t"}""", LogInFailed, 0)]
+    [InlineData("api/userlogin", """{"success":true,"token":12345}""", LogInFailed, 0)]
+    [InlineData("api/userdetails", "", ReadFailed, 2)]
+    [InlineData("api/userdetails", """{"success":true,"data":{"full_name":"X","coin":"lots"}}""", ReadFailed, 2)]
+    [InlineData("api/userdetails", """{"success":true,"data":[]}""", ReadFailed, 2)]
+    [InlineData("api/signup", "null", SignUpFailed, 0)]
+    [InlineData("api/signup", """{"success":true,"msg":["ok"]}""", SignUpFailed, 0)]
+    public void An_answer_that_is_not_its_record_takes_the_callers_failure_branch_with_one_diagnostic(string endpoint, string body, string popup, double wait)
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
+        accounts.Wire.Script = request => request.Endpoint() == endpoint ? BackendWire.Answer(body) : null;
         var (game, login) = (accounts.Game, accounts.Login);
-        accounts.Backend.Answer = _ => (null, "<html>gateway</html>");
-        game.Click(login.L_TermAndConditionToggle);
-        accounts.Type(login.L_email_IP, "a@b.c");
-        accounts.Type(login.L_pass_IP, "x");
+        var errorsBefore = game.Context.Log.Entries.Count(e => e.Level == LogLevel.Error);
+        if (endpoint == "api/signup")
+        {
+            game.ClickBound(nameof(LoginManager.OnClickCreateAccountButton));
+            game.Click(login.R_TermAndConditionToggle);
+            accounts.Type(login.s_username_ip, "Name");
+            accounts.Type(login.s_email_IP, LiveBackend.NewEmail("name"));
+            accounts.Type(login.s_pass_IP, "Yorikiri#1");
+            accounts.Type(login.s_confirmpass_IP, "Yorikiri#1");
+            game.ClickBound(nameof(LoginManager.OnClickSignInButton));
+        }
+        else
+        {
+            // the guest account logs in for real where its answer is not the one scripted, so the read that follows has a token
+            game.Click(login.L_TermAndConditionToggle);
+            game.ClickBound(nameof(LoginManager.OnClickGuestButton));
+        }
 
-        game.ClickBound(nameof(LoginManager.OnClickLoginButton));
-        game.Advance(0.1);
+        game.RunUntil(() => accounts.Wire.To(endpoint).Count == 1, 0.2, endpoint);
+        game.Step();
+        var answeredAt = game.Elapsed;
+        game.RunUntil(() => accounts.PopupText is not null, 3, "the failure popup");
 
-        Assert.Equal("@@Please check your internet connection.", accounts.PopupText);
+        Assert.InRange(game.Elapsed - answeredAt, wait, wait + 0.04);
+        Assert.Equal(popup, accounts.PopupText);
         Assert.False(accounts.Loading);
-        Assert.Single(game.Context.Log.Entries, e => e.Message.Contains("could not be read as LoginInfo", StringComparison.Ordinal));
-        Assert.DoesNotContain(game.Context.Log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
+        Assert.Single(game.Context.Log.Entries, e => e.Message.Contains("could not be read as", StringComparison.Ordinal));
+        Assert.Equal(errorsBefore, game.Context.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Theory]
@@ -214,10 +277,9 @@ public class LoginScreenTests
     [InlineData(true, "Takanohana", "t@example.com", "", "", "Please fill all required fields to proceed.")]
     [InlineData(true, "", "t@example.com", "pw1", "pw1", "Please fill all required fields to proceed.")]
     [InlineData(true, "Takanohana", "", "pw1", "pw1", "Please fill all required fields to proceed.")]
-    [InlineData(true, "Takanohana", "t@example.com", "pw1", "pw1", "Netword error!! Please try again.")]
-    public void The_sign_up_button_checks_the_terms_then_the_passwords_then_the_fields(bool terms, string name, string email, string password, string confirm, string? popup)
+    public void The_sign_up_button_checks_the_terms_then_the_passwords_then_the_fields_and_sends_nothing(bool terms, string name, string email, string password, string confirm, string? popup)
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
         game.ClickBound(nameof(LoginManager.OnClickCreateAccountButton));
         if (terms)
@@ -236,46 +298,42 @@ public class LoginScreenTests
         Assert.Equal(popup, accounts.PopupText);
         Assert.False(accounts.Loading);
         Assert.True(login.SignInScreen.ActiveSelf);
-        if (popup == "Netword error!! Please try again.")
-        {
-            var call = Assert.Single(accounts.Backend.Calls);
-            Assert.Equal([("full_name", name), ("email", email), ("password", password)], call.Form.Select(f => (f.Key, f.Value)));
-        }
-        else
-        {
-            Assert.Empty(accounts.Backend.Calls);
-        }
+        Assert.Empty(accounts.Wire.Sent);
     }
 
-    [Fact]
-    public void A_sign_up_returns_to_the_log_in_screen_two_seconds_after_the_answer_and_logs_nobody_in()
+    [Theory]
+    [InlineData("Takanohana", "not an address", "Yorikiri#1")]
+    [InlineData("Takanohana", "{taken}", "Yorikiri#1")]
+    [InlineData("Takanohana", "{new}", "pw")]
+    public async Task A_sign_up_the_backend_refuses_shows_its_message_two_seconds_after_the_answer(string name, string email, string password)
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        var (taken, _) = await backend.NewAccountAsync("Taken");
+        email = email switch { "{taken}" => taken, "{new}" => LiveBackend.NewEmail("new"), _ => email };
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
-        accounts.Backend.Answer = _ => (null, """{"success":true,"msg":"ok"}""");
         game.ClickBound(nameof(LoginManager.OnClickCreateAccountButton));
         game.Click(login.R_TermAndConditionToggle);
-        accounts.Type(login.s_username_ip, "Takanohana");
-        accounts.Type(login.s_email_IP, "t@example.com");
-        accounts.Type(login.s_pass_IP, "pw1");
-        accounts.Type(login.s_confirmpass_IP, "pw1");
+        accounts.Type(login.s_username_ip, name);
+        accounts.Type(login.s_email_IP, email);
+        accounts.Type(login.s_pass_IP, password);
+        accounts.Type(login.s_confirmpass_IP, password);
 
         game.ClickBound(nameof(LoginManager.OnClickSignInButton));
-        game.Advance(2.0);
+        game.Step();
+        game.Advance(1.95);
         Assert.True(accounts.Loading);
-        game.RunUntil(() => accounts.PopupText is not null, 0.1, "the sign-up's popup");
+        game.RunUntil(() => accounts.PopupText is not null, 0.1, "the refusal");
 
-        Assert.Equal("Registration successfully", accounts.PopupText);
+        Assert.Equal(accounts.Wire.MessageOf(accounts.Wire.Last), accounts.PopupText);
+        Assert.False(string.IsNullOrEmpty(accounts.PopupText));
+        Assert.True(login.SignInScreen.ActiveSelf);
         Assert.False(accounts.Loading);
-        Assert.True(login.LoginScreen.ActiveSelf);
-        Assert.False(login.SignInScreen.ActiveSelf);
-        Assert.Equal("", game.Context.Preferences.GetString("USERTOKENKEY"));
     }
 
     [Fact]
     public void The_screens_switch_and_the_fields_are_emptied_on_the_way_except_the_new_password()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
         accounts.Type(login.L_email_IP, "a@b.c");
         accounts.Type(login.L_pass_IP, "secret");
@@ -300,7 +358,7 @@ public class LoginScreenTests
     [Fact]
     public void The_loading_overlay_takes_every_click_while_a_request_runs()
     {
-        using var accounts = AccountsGame.Start();
+        using var accounts = AccountsGame.Start(backend.BaseAddress);
         var (game, login) = (accounts.Game, accounts.Login);
 
         Assert.True(accounts.Loading);
@@ -311,19 +369,35 @@ public class LoginScreenTests
     }
 
     [Fact]
-    public void The_terms_links_open_their_own_pages()
+    public void A_log_in_answer_that_comes_after_the_screen_is_gone_is_not_handled()
     {
-        using var accounts = AccountsGame.AtLoginScreen();
-        var links = accounts.Game.FindAll<Button>().Where(b => b.Name is "TermsLink" or "PrivacyLink").ToList();
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
+        var (game, login) = (accounts.Game, accounts.Login);
 
-        foreach (var link in links)
-        {
-            accounts.Game.Click(link);
-        }
+        game.Click(login.L_TermAndConditionToggle);
+        game.ClickBound(nameof(LoginManager.OnClickGuestButton));
+        Assert.Single(accounts.Wire.To("api/userlogin"));
+        game.Run(() => login.SceneObject.Destroy());
+        game.Advance(2);
 
-        var opened = accounts.Game.Context.Log.Entries.Where(e => e.Message.Contains("was not opened", StringComparison.Ordinal)).Select(e => e.Message).ToList();
-        Assert.Equal(2, opened.Count);
-        Assert.Contains(LoginScene.TermsLink, opened[0], StringComparison.Ordinal);
-        Assert.Contains(LoginScene.PrivacyLink, opened[1], StringComparison.Ordinal);
+        // the backend did log the guest in, but nobody was left to take the answer
+        Assert.Empty(accounts.Wire.To("api/userdetails"));
+        Assert.Equal(0, game.Platform.Http.InFlightCount);
+        Assert.Equal("", accounts.Preferences.GetString("USERTOKENKEY"));
+        Assert.False(accounts.Preferences.HasKey("USERGUEST"));
+        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_terms_links_open_their_own_pages_in_the_browser()
+    {
+        using var accounts = AccountsGame.AtLoginScreen(backend.BaseAddress);
+        var game = accounts.Game;
+
+        game.Click(game.FindAll<Button>().Single(b => b.Name == "TermsLink"));
+        game.Click(game.FindAll<Button>().Single(b => b.Name == "PrivacyLink"));
+
+        var opener = Assert.IsType<RecordingWebOpener>(game.Platform.WebOpener);
+        Assert.Equal([new Uri(LoginScene.TermsLink), new Uri(LoginScene.PrivacyLink)], opener.Opened);
     }
 }

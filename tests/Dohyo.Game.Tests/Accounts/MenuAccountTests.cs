@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Dohyo.Engine.Core;
 using Dohyo.Engine.Input;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Ui;
@@ -9,197 +11,222 @@ using Dohyo.Game.Tests.Support;
 
 namespace Dohyo.Game.Tests.Accounts;
 
-public class MenuAccountTests
+public sealed class MenuAccountTests(LiveBackend backend) : IClassFixture<LiveBackend>
 {
-    private static AccountsGame Menu(bool guest, Func<BackendCall, (string? Error, string Body)>? answer = null) => AccountsGame.Start(
-        GameScenes.MenuIndex,
-        before: preferences =>
-        {
-            preferences.SetString("USERTOKENKEY", "barear menu-token");
-            if (guest)
-            {
-                preferences.SetString("USERGUEST", "Guest");
-            }
-        },
-        answer: answer);
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_controls_a_guest_may_not_use_are_hidden_for_the_guest_only(bool guest)
+    public async Task The_controls_a_guest_may_not_use_are_hidden_for_the_guest_only(bool guest)
     {
-        using var accounts = Menu(guest);
+        using var accounts = guest ? await AccountsGame.GuestInMenuAsync(backend) : await AccountsGame.InMenuAsync(backend, "Hakuho");
         var signout = accounts.Game.Find<Signout>()!;
 
         Assert.Equal(!guest, signout.ChangePassword.ActiveSelf);
         Assert.Equal(!guest, signout.DailyReward.ActiveSelf);
         Assert.Equal(!guest, accounts.Game.CanClickBound(nameof(ScreenToggle.Show)));
+        Assert.Equal(guest ? "Guest" : "Hakuho", accounts.MenuName);
     }
 
     [Fact]
-    public void A_registered_sign_out_empties_the_token_at_once_and_opens_the_log_in_scene_without_the_backend()
+    public async Task A_registered_sign_out_empties_the_token_at_once_and_opens_the_log_in_scene_without_the_backend()
     {
-        using var accounts = Menu(guest: false);
+        using var accounts = await AccountsGame.InMenuAsync(backend, "Harumafuji");
         var game = accounts.Game;
 
         game.ClickBound(nameof(Signout.SignoutAPi));
 
-        Assert.Equal("", game.Run(() => UserInfoManager.instance)!.userDetailKey);
-        Assert.Equal("", game.Context.Preferences.GetString("USERTOKENKEY"));
-        Assert.False(game.Context.Preferences.HasKey("USERGUEST"));
+        Assert.Equal("", accounts.Store.userDetailKey);
+        Assert.Equal("", accounts.Preferences.GetString("USERTOKENKEY"));
+        Assert.False(accounts.Preferences.HasKey("USERGUEST"));
         game.Step();
         Assert.Equal(GameScenes.Login, game.ActiveSceneName);
 
-        // the next automatic log-in goes without a token
-        game.Step();
-        Assert.Equal("", accounts.LastCall.Authorization);
-        Assert.Equal("api/userdetails", accounts.LastCall.Url);
+        // nothing went to the backend but the next automatic log-in, which goes without a token and stays out
+        game.Advance(2.1);
+        var read = Assert.Single(accounts.Wire.Sent);
+        Assert.Equal(("api/userdetails", ""), (read.Endpoint(), read.Authorization()));
+        Assert.Equal((false, (string?)null), (accounts.Loading, accounts.PopupText));
+    }
+
+    [Fact]
+    public async Task A_guest_sign_out_the_backend_confirms_clears_the_guest_flag_and_the_token_and_ends_the_session_there()
+    {
+        using var accounts = await AccountsGame.GuestInMenuAsync(backend);
+        var game = accounts.Game;
+        var token = accounts.Store.userDetailKey;
+
+        game.ClickBound(nameof(Signout.SignoutAPi));
+        var call = Assert.Single(accounts.Wire.Sent);
+        Assert.Equal((HttpMethod.Post, "api/guestlogout", token), (call.Method, call.Endpoint(), call.Authorization()));
+        Assert.Empty(call.Form!);
+        game.RunUntil(() => game.ActiveSceneName == GameScenes.Login, 1, "the log-in scene");
+
+        Assert.Equal(("", ""), (accounts.Preferences.GetString("USERGUEST"), accounts.Preferences.GetString("USERTOKENKEY")));
+        var (_, details) = await backend.SendAsync("GET", "api/userdetails", token);
+        Assert.False(JsonDocument.Parse(details).RootElement.GetProperty("success").GetBoolean());
     }
 
     [Theory]
-    [InlineData(BackendCall.RequestsUnavailable, "")]
-    [InlineData(null, """{"success":false,"msg":"no"}""")]
-    [InlineData(null, "not json")]
-    public void A_guest_stays_in_the_menu_until_the_backend_confirms_the_sign_out(string? error, string body)
+    [InlineData(200, """{"success":false,"msg":"no"}""", false)]
+    [InlineData(200, "not json", true)]
+    [InlineData(200, """{"success":"true"}""", true)]
+    [InlineData(503, """{"success":true,"msg":"bye"}""", false)]
+    public async Task A_guest_stays_in_the_menu_until_the_backend_confirms_the_sign_out(int status, string body, bool unreadable)
     {
-        using var accounts = Menu(guest: true, answer: _ => (error, body));
+        using var accounts = await AccountsGame.GuestInMenuAsync(backend);
         var game = accounts.Game;
+        var token = accounts.Store.userDetailKey;
+        accounts.Wire.Script = request => request.Endpoint() == "api/guestlogout" ? BackendWire.Answer(body, status) : null;
 
         game.ClickBound(nameof(Signout.SignoutAPi));
         game.Advance(0.5);
 
-        var call = Assert.Single(accounts.Backend.Calls);
-        Assert.Equal(("POST", "api/guestlogout", "barear menu-token"), (call.Method, call.Url, call.Authorization));
-        Assert.Empty(call.Form);
+        Assert.Single(accounts.Wire.To("api/guestlogout"));
         Assert.Equal(GameScenes.Menu, game.ActiveSceneName);
-        Assert.Equal("barear menu-token", game.Context.Preferences.GetString("USERTOKENKEY"));
-        Assert.Equal("Guest", game.Context.Preferences.GetString("USERGUEST"));
+        Assert.Equal((token, "Guest"), (accounts.Preferences.GetString("USERTOKENKEY"), accounts.Preferences.GetString("USERGUEST")));
+        Assert.Equal(unreadable ? 1 : 0, game.Context.Log.Entries.Count(e => e.Message.Contains("could not be read as GuestLogout", StringComparison.Ordinal)));
+        Assert.Equal(status >= 400 ? 1 : 0, game.Context.Log.Entries.Count(e => e.Message.Contains("api/guestlogout failed", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void A_confirmed_guest_sign_out_clears_the_guest_flag_and_the_token()
+    public async Task A_change_shows_the_backends_message_ends_the_session_and_the_new_password_logs_in_on_the_log_in_scene()
     {
-        using var accounts = Menu(guest: true, answer: _ => (null, """{"success":true,"msg":"bye"}"""));
+        var (email, oldPassword, token) = await backend.NewPlayerAsync("Kakuryu");
+        using var accounts = AccountsGame.Start(backend.BaseAddress, before: p => p.SetString("USERTOKENKEY", token));
+        accounts.RunUntilMenu();
         var game = accounts.Game;
-
-        game.ClickBound(nameof(Signout.SignoutAPi));
-        game.RunUntil(() => game.ActiveSceneName == GameScenes.Login, 1, "the log-in scene");
-
-        Assert.Equal(("", ""), (game.Context.Preferences.GetString("USERGUEST"), game.Context.Preferences.GetString("USERTOKENKEY")));
-    }
-
-    [Fact]
-    public void The_change_sends_the_three_fields_as_typed_and_an_error_shows_in_the_alert_without_a_wait()
-    {
-        using var accounts = Menu(guest: false);
-        var game = accounts.Game;
-        var change = game.Find<ChangePasswordAPI>(includeInactive: true)!;
-        game.ClickBound(nameof(ScreenToggle.Show));
-        accounts.Type(change.P_OldPass_IP, "old pass");
-        accounts.Type(change.P_ChangePass_IP, "new");
-        accounts.Type(change.P_ConformChangePass_IP, "different");
+        var change = OpenChangeScreen(accounts);
+        accounts.Type(change.P_OldPass_IP, oldPassword);
+        accounts.Type(change.P_ChangePass_IP, "Uwatenage#3");
+        accounts.Type(change.P_ConformChangePass_IP, "Uwatenage#3");
 
         game.ClickBound(nameof(ChangePasswordAPI.ClickOnSubmit));
-        game.Step();
-
-        var call = Assert.Single(accounts.Backend.Calls);
-        Assert.Equal("barear menu-token", call.Authorization);
-        Assert.Equal([("oldpassword", "old pass"), ("newpassword", "new"), ("confirmpassword", "different")], call.Form.Select(f => (f.Key, f.Value)));
-        Assert.True(change.PopUpAlert.ActiveSelf);
-        Assert.False(change.PopupPanal.ActiveSelf);
-        Assert.Equal(BackendCall.RequestsUnavailable, PopupText(change.PopUpAlert));
+        var sent = accounts.Wire.To("api/changepassword").Single();
+        Assert.Equal(token, sent.Authorization());
         Assert.Null(game.Find<LoadingSpinner>());
+        game.Step();
+        game.Advance(1.95);
+        Assert.False(change.PopupPanal.ActiveSelf);
+        game.Advance(0.1);
+
+        Assert.Equal(accounts.Wire.MessageOf(sent), PopupText(change.PopupPanal));
+        Assert.False(string.IsNullOrEmpty(PopupText(change.PopupPanal)));
+        Assert.Equal("", accounts.Preferences.GetString("USERTOKENKEY"));
+        Assert.Equal(GameScenes.Menu, game.ActiveSceneName);
+        game.Advance(1.9);
+        Assert.Equal(GameScenes.Menu, game.ActiveSceneName);
+        game.Advance(0.1);
+        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
+        game.RunUntil(() => !accounts.Loading, 3, "the automatic log-in");
+        Assert.Equal("", accounts.Wire.Last.Authorization());
+        Assert.Null(accounts.PopupText);
+
+        accounts.LogIn(email, "Uwatenage#3");
+        accounts.RunUntilMenu();
+        Assert.Equal("Kakuryu", accounts.MenuName);
     }
 
-    [Fact]
-    public void A_refused_change_shows_the_backends_message_in_the_alert_two_seconds_after_the_answer()
+    [Theory]
+    [InlineData("wrong old", "Uwatenage#3", "Uwatenage#3")]
+    [InlineData("{old}", "Uwatenage#3", "different")]
+    [InlineData("{old}", "", "")]
+    public async Task The_change_sends_the_three_fields_as_typed_and_a_refusal_shows_in_the_alert_two_seconds_after_the_answer(string old, string next, string confirm)
     {
-        using var accounts = Menu(guest: false, answer: _ => (null, """{"success":false,"msg":"The old password is wrong."}"""));
+        var (_, password, token) = await backend.NewPlayerAsync("Tochinoshin");
+        old = old == "{old}" ? password : old;
+        using var accounts = AccountsGame.Start(backend.BaseAddress, before: p => p.SetString("USERTOKENKEY", token));
+        accounts.RunUntilMenu();
         var game = accounts.Game;
-        var change = game.Find<ChangePasswordAPI>(includeInactive: true)!;
-        game.ClickBound(nameof(ScreenToggle.Show));
+        var change = OpenChangeScreen(accounts);
+        accounts.Type(change.P_OldPass_IP, old);
+        accounts.Type(change.P_ChangePass_IP, next);
+        accounts.Type(change.P_ConformChangePass_IP, confirm);
 
         game.ClickBound(nameof(ChangePasswordAPI.ClickOnSubmit));
-        game.Advance(1.9);
+        var sent = accounts.Wire.To("api/changepassword").Single();
+        game.Step();
+        game.Advance(1.95);
         Assert.False(change.PopUpAlert.ActiveSelf);
-        game.Advance(0.2);
+        game.Advance(0.1);
 
-        Assert.Equal("The old password is wrong.", PopupText(change.PopUpAlert));
-        Assert.Equal("barear menu-token", game.Context.Preferences.GetString("USERTOKENKEY"));
+        Assert.Equal([("oldpassword", old), ("newpassword", next), ("confirmpassword", confirm)], sent.Form!);
+        Assert.Equal(accounts.Wire.MessageOf(sent), PopupText(change.PopUpAlert));
+        Assert.False(string.IsNullOrEmpty(PopupText(change.PopUpAlert)));
+        Assert.False(change.PopupPanal.ActiveSelf);
+        Assert.Equal(token, accounts.Preferences.GetString("USERTOKENKEY"));
         game.ClickBound(nameof(ChangePasswordAPI.ClosePopups));
         Assert.False(change.PopUpAlert.ActiveSelf);
     }
 
-    [Fact]
-    public void A_change_shows_its_message_ends_the_session_at_once_and_opens_the_log_in_scene_two_seconds_later()
+    [Theory]
+    [InlineData(200, "{\"success\":true,\"msg\":\"changed\"", ChangePasswordAPI.UnreadableAnswer)]
+    [InlineData(500, """{"success":true,"msg":"changed"}""", "HTTP/1.1 500")]
+    public async Task A_change_answer_that_is_an_error_or_no_record_shows_in_the_alert_at_once_and_keeps_the_session(int status, string body, string alert)
     {
-        using var accounts = Menu(guest: true, answer: _ => (null, """{"success":true,"msg":"Password changed."}"""));
+        using var accounts = await AccountsGame.InMenuAsync(backend, "Ura");
         var game = accounts.Game;
-        var change = game.Find<ChangePasswordAPI>(includeInactive: true)!;
-        game.Run(() => change.SceneObject.SetActive(true));
+        var token = accounts.Store.userDetailKey;
+        accounts.Wire.Script = request => request.Endpoint() == "api/changepassword" ? BackendWire.Answer(body, status) : null;
+        var change = OpenChangeScreen(accounts);
 
-        game.Run(change.ClickOnSubmit);
-        game.Advance(2.05);
-        Assert.Equal("Password changed.", PopupText(change.PopupPanal));
-        Assert.Equal("", game.Context.Preferences.GetString("USERTOKENKEY"));
-        Assert.Equal(GameScenes.Menu, game.ActiveSceneName);
-        game.Advance(1.9);
-        Assert.Equal(GameScenes.Menu, game.ActiveSceneName);
-        game.Advance(0.15);
+        game.ClickBound(nameof(ChangePasswordAPI.ClickOnSubmit));
+        game.Step();
 
-        Assert.Equal(GameScenes.Login, game.ActiveSceneName);
-        Assert.Equal("Guest", game.Context.Preferences.GetString("USERGUEST"));
+        Assert.True(change.PopUpAlert.ActiveSelf);
+        Assert.Equal(alert, PopupText(change.PopUpAlert));
+        game.Advance(4.5);
+        Assert.Equal(GameScenes.Menu, game.ActiveSceneName);
+        Assert.Equal(token, accounts.Preferences.GetString("USERTOKENKEY"));
     }
 
     [Fact]
-    public void Escape_closes_the_change_password_screen()
+    public async Task Escape_closes_the_change_password_screen()
     {
-        using var accounts = Menu(guest: false);
-        var game = accounts.Game;
-        var change = game.Find<ChangePasswordAPI>(includeInactive: true)!;
-        game.ClickBound(nameof(ScreenToggle.Show));
-        Assert.True(change.SceneObject.ActiveSelf);
+        using var accounts = await AccountsGame.InMenuAsync(backend, "Mitakeumi");
+        var change = OpenChangeScreen(accounts);
 
-        game.PressKey(Key.Escape);
+        accounts.Game.PressKey(Key.Escape);
 
         Assert.False(change.SceneObject.ActiveSelf);
     }
 
     [Fact]
-    public void The_menu_shows_the_session_name_and_follows_it()
+    public async Task The_menu_shows_the_session_name_and_follows_it()
     {
-        using var accounts = Menu(guest: false);
+        using var accounts = await AccountsGame.InMenuAsync(backend, "Shodai");
         var game = accounts.Game;
-        var badge = game.Find<PlayerBadge>()!;
 
-        Assert.Equal("1234", badge.nameLabel.Text);
+        Assert.Equal("Shodai", accounts.MenuName);
         game.Run(() => UserInfoManager.instance!.SetUserDetails(new Data { full_name = "Terunofuji", coin = 5 }));
-        game.Step();
 
-        Assert.Equal("Terunofuji", badge.nameLabel.Text);
+        Assert.Equal("Terunofuji", accounts.MenuName);
     }
 
     [Fact]
-    public void The_next_start_logs_in_by_itself_with_the_token_the_last_run_stored()
+    public async Task The_next_start_logs_in_by_itself_with_the_token_the_last_run_stored_in_its_file()
     {
+        var (email, password) = await backend.NewAccountAsync("Kirishima");
         var folder = Directory.CreateTempSubdirectory("dohyo-autologin-");
         try
         {
-            using (var first = AccountsGame.Start(preferences: new FilePreferenceStore(folder.FullName)))
+            string token;
+            using (var first = AccountsGame.AtLoginScreen(backend.BaseAddress, preferences: new FilePreferenceStore(folder.FullName)))
             {
-                first.Game.Run(() => UserInfoManager.instance!.SaveUserInfoKey("barear saved-token"));
+                first.LogIn(email, password);
+                first.RunUntilMenu();
+                token = first.Preferences.GetString("USERTOKENKEY");
             }
 
-            using var second = AccountsGame.Start(
-                preferences: new FilePreferenceStore(folder.FullName),
-                answer: _ => (null, """{"success":true,"data":{"full_name":"Kirishima","coin":75}}"""));
+            using var second = AccountsGame.Start(backend.BaseAddress, preferences: new FilePreferenceStore(folder.FullName));
             var game = second.Game;
 
-            Assert.Equal("barear saved-token", second.LastCall.Authorization);
-            game.RunUntil(() => game.ActiveSceneName == GameScenes.Menu, 2, "the menu");
-            game.Step();
-            Assert.Equal("Kirishima", game.Find<PlayerBadge>()!.nameLabel.Text);
-            Assert.Equal(75, game.Context.Preferences.GetInt("TotalCoins"));
+            var read = Assert.Single(second.Wire.Sent);
+            Assert.Equal(("api/userdetails", token), (read.Endpoint(), read.Authorization()));
+            Assert.StartsWith("barear ", token, StringComparison.Ordinal);
+            second.RunUntilMenu(2);
+            Assert.Equal("Kirishima", second.MenuName);
+            Assert.Equal(0, second.Preferences.GetInt("TotalCoins"));
+            Assert.True(second.Preferences.HasKey("TotalCoins"));
         }
         finally
         {
@@ -207,6 +234,14 @@ public class MenuAccountTests
         }
     }
 
+    private static ChangePasswordAPI OpenChangeScreen(AccountsGame accounts)
+    {
+        var change = accounts.Game.Find<ChangePasswordAPI>(includeInactive: true)!;
+        accounts.Game.ClickBound(nameof(ScreenToggle.Show));
+        Assert.True(change.SceneObject.ActiveSelf);
+        return change;
+    }
+
     /// <summary>The text of a popup: the label of the first child of its first child.</summary>
-    private static string PopupText(Engine.Core.SceneObject popup) => popup.Children.First().Children.First().GetComponent<Label>()!.Text;
+    private static string PopupText(SceneObject popup) => popup.Children.First().Children.First().GetComponent<Label>()!.Text;
 }

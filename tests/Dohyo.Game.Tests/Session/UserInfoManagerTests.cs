@@ -153,7 +153,7 @@ public class UserInfoManagerTests
         game.Run(panel.getUser);
 
         Assert.Same(newer, game.Run(() => User.instance));
-        Assert.False(older.IsAlive);
+        Assert.True(older.IsMissing());
         Assert.Equal("Asashoryu", newer.userName);
         Assert.False(panel.SceneObject.ActiveSelf);
     }

@@ -1,69 +1,142 @@
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
-using Dohyo.Game.Backend;
 using Dohyo.Game.Layouts;
+using Dohyo.Game.Platform.Http;
+using Dohyo.Game.Session;
 
 namespace Dohyo.Game.Tests.Support;
 
-/// <summary>A headless game on the real log-in and menu layouts, its backend stood in for by the test.</summary>
+/// <summary>
+/// A headless game on the real log-in and menu layouts, talking to a backend over loopback through a
+/// <see cref="BackendWire"/> that keeps what it sends.
+/// </summary>
 internal sealed class AccountsGame : IDisposable
 {
-    private AccountsGame(GameInstance game)
+    private AccountsGame(GameInstance game, BackendWire wire)
     {
         Game = game;
-        Backend = game.Run(() => BackendStandIn.Install(game.Context));
+        Wire = wire;
     }
 
     public GameInstance Game { get; }
 
-    /// <summary>The calls the game sent and how they are answered (by default: as requests that are not available).</summary>
-    public BackendStandIn Backend { get; }
+    public BackendWire Wire { get; }
 
     public LoginManager Login => Game.Find<LoginManager>(includeInactive: true) ?? throw new InvalidOperationException($"no log-in screen in '{Game.ActiveSceneName}'");
 
-    /// <summary>Starts a scene; <paramref name="answer"/> answers the calls from the first frame on.</summary>
-    public static AccountsGame Start(int scene = GameScenes.LoginIndex, IPreferenceStore? preferences = null, Action<IPreferenceStore>? before = null,
-        Func<BackendCall, (string? Error, string Body)>? answer = null)
-    {
-        preferences ??= new MemoryPreferenceStore();
-        before?.Invoke(preferences);
-        var game = GameInstance.StartHeadless(new GameSettings
-        {
-            StartScene = scene,
-            Preferences = preferences,
-            GuestEmail = "guest@dohyo.test",
-            GuestPassword = "135791",
-            SocialEmailDomain = "social.dohyo.test",
-        });
-        var accounts = new AccountsGame(game);
-        if (answer is not null)
-        {
-            accounts.Backend.Answer = answer;
-        }
+    public IPreferenceStore Preferences => Game.Context.Preferences;
 
-        // the first frame starts every component of the scene
-        game.Step();
-        return accounts;
-    }
+    public UserInfoManager Store => Game.Run(() => UserInfoManager.instance) ?? throw new InvalidOperationException("no session store");
 
-    /// <summary>Starts the log-in scene and lets its automatic log-in fail and its popup be closed, so the log-in screen is ready.</summary>
-    public static AccountsGame AtLoginScreen(Action<IPreferenceStore>? before = null)
-    {
-        var accounts = Start(before: before);
-        accounts.Game.RunUntil(() => accounts.Login.pupupScreen.ActiveSelf, 5, "the automatic log-in's popup");
-        accounts.Game.ClickBound(nameof(LoginManager.ClosePopup));
-        accounts.Backend.Calls.Clear();
-        return accounts;
-    }
-
+    /// <summary>The popup's text while it is shown, else null.</summary>
     public string? PopupText => Login.pupupScreen.ActiveInHierarchy ? Login.popupText.Text : null;
 
     public bool Loading => Login.LoadingScreen.ActiveSelf;
 
-    public BackendCall LastCall => Backend.Calls.Count > 0 ? Backend.Calls[^1] : throw new InvalidOperationException("no call was sent");
+    /// <summary>
+    /// Starts a scene against the backend at <paramref name="backend"/>, with the guest account the test backend
+    /// has; <paramref name="script"/> answers the requests it chooses from the first frame on.
+    /// </summary>
+    public static AccountsGame Start(Uri backend, int scene = GameScenes.LoginIndex, IPreferenceStore? preferences = null,
+        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null)
+    {
+        preferences ??= new MemoryPreferenceStore();
+        before?.Invoke(preferences);
+        var wire = new BackendWire();
+        if (script is not null)
+        {
+            wire.Script = script;
+        }
+
+        var game = GameInstance.StartHeadless(new GameSettings
+        {
+            StartScene = scene,
+            Preferences = preferences,
+            BackendAddress = backend,
+            GuestEmail = LiveBackend.GuestEmail,
+            GuestPassword = LiveBackend.GuestPassword,
+            Social = new SocialSettings { EmailDomain = "social.dohyo.test" },
+            ConfigurePlatform = platform => platform.Http.Transport = wire,
+        });
+
+        // the first frame starts every component of the scene
+        game.Step();
+        return new AccountsGame(game, wire);
+    }
+
+    /// <summary>Starts the log-in scene with nobody logged in and lets its automatic log-in come back empty, so the log-in screen is ready.</summary>
+    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null)
+    {
+        var accounts = Start(backend, preferences: preferences, script: script);
+        accounts.Game.RunUntil(() => !accounts.Loading, 3, "the automatic log-in");
+        Assert.Null(accounts.PopupText);
+        accounts.Wire.Clear();
+        return accounts;
+    }
+
+    /// <summary>A player of a new account in the menu, let in by the automatic log-in with the token a previous run stored.</summary>
+    public static async Task<AccountsGame> InMenuAsync(LiveBackend backend, string name)
+    {
+        var (_, _, token) = await backend.NewPlayerAsync(name);
+        return StartInMenu(backend.BaseAddress, token, guest: false);
+    }
+
+    /// <summary>The shared guest account in the menu.</summary>
+    public static async Task<AccountsGame> GuestInMenuAsync(LiveBackend backend)
+    {
+        var token = await backend.LogInAsync(LiveBackend.GuestEmail, LiveBackend.GuestPassword);
+        return StartInMenu(backend.BaseAddress, token, guest: true);
+    }
+
+    /// <summary>Types an e-mail address and password on the log-in screen, ticks the terms and presses log-in.</summary>
+    public void LogIn(string email, string password)
+    {
+        if (!Login.L_TermAndConditionToggle.IsOn)
+        {
+            Game.Click(Login.L_TermAndConditionToggle);
+        }
+
+        Game.Run(() =>
+        {
+            Login.L_email_IP.Text = "";
+            Login.L_pass_IP.Text = "";
+        });
+        Type(Login.L_email_IP, email);
+        Type(Login.L_pass_IP, password);
+        Game.ClickBound(nameof(LoginManager.OnClickLoginButton));
+    }
+
+    public void RunUntilMenu(double maxSeconds = 5) => Game.RunUntil(() => Game.ActiveSceneName == GameScenes.Menu, maxSeconds, "the menu");
+
+    /// <summary>The name the menu's badge shows.</summary>
+    public string MenuName
+    {
+        get
+        {
+            Game.Step();
+            return Game.Find<PlayerBadge>()?.nameLabel.Text ?? throw new InvalidOperationException($"no player badge in '{Game.ActiveSceneName}'");
+        }
+    }
 
     public void Type(TextInput field, string text) => Game.TypeInto(field, text);
 
+    /// <summary>The game's HTTP requests own the wire and close it with the game.</summary>
     public void Dispose() => Game.Dispose();
+
+    private static AccountsGame StartInMenu(Uri backend, string token, bool guest)
+    {
+        var accounts = Start(backend, before: preferences =>
+        {
+            preferences.SetString(PreferenceKeys.UserToken, token);
+            if (guest)
+            {
+                preferences.SetString(PreferenceKeys.UserGuest, PreferenceKeys.GuestValue);
+            }
+        });
+        accounts.RunUntilMenu();
+        accounts.Game.Step();
+        accounts.Wire.Clear();
+        return accounts;
+    }
 }

@@ -1,46 +1,82 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Dohyo.BackendServer;
 using Dohyo.BackendServer.Settings;
+using MimeKit;
 
 namespace Dohyo.Game.Tests.Support;
 
 /// <summary>
 /// The real backend in this process on a free loopback port, with its SQLite database and mail outbox in a
-/// temporary folder, and a plain HTTP client that speaks to it the way the game does.
+/// temporary folder, its guest account the one the test games log in with, and a plain HTTP client that
+/// speaks to it the way the game does. A test that stops it makes one of its own.
 /// </summary>
-public sealed class LiveBackend : IAsyncLifetime
+public sealed partial class LiveBackend : IAsyncLifetime, IAsyncDisposable
 {
+    public const string GuestEmail = "guest@dohyo.test";
+    public const string GuestPassword = "135791";
+
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("dohyo-game-backend-");
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private BackendHost? _host;
+    private Uri? _address;
+    private string? _outbox;
+    private bool _disposed;
 
-    public BackendHost Host => _host ?? throw new InvalidOperationException("the backend has not started");
+    public BackendHost Host => _host ?? throw new InvalidOperationException("the backend is not running");
 
-    public Uri BaseAddress => Host.BaseAddress;
+    /// <summary>The base address ("…/v1/"); it stays known after <see cref="StopAsync"/>, when nothing answers there.</summary>
+    public Uri BaseAddress => _address ?? throw new InvalidOperationException("the backend has not started");
+
+    /// <summary>Starts a backend of its own for a test that is going to stop it.</summary>
+    public static async Task<LiveBackend> StartAsync()
+    {
+        var backend = new LiveBackend();
+        await backend.InitializeAsync();
+        return backend;
+    }
 
     public async Task InitializeAsync()
     {
-        _host = await BackendHost.StartAsync(
-            new BackendSettings
-            {
-                DataDirectory = _folder.FullName,
-                Urls = "http://127.0.0.1:0",
-                Passwords = new PasswordSettings { Iterations = 1000 },
-                LeaderboardCacheMilliseconds = 0,
-            },
-            logging: logs => logs.ClearProvidersAndKeepQuiet());
+        var settings = new BackendSettings
+        {
+            DataDirectory = _folder.FullName,
+            Urls = "http://127.0.0.1:0",
+            Passwords = new PasswordSettings { Iterations = 1000 },
+            LeaderboardCacheMilliseconds = 0,
+            Guest = new GuestSettings { Email = GuestEmail, Password = GuestPassword },
+            // every test game logs in from 127.0.0.1: the per-address limits are not what these tests are about
+            Limits = new LimitSettings { LoginsPerMinute = 100_000, SignupsPerMinute = 100_000, RecoveryPerMinute = 100_000 },
+        };
+        _host = await BackendHost.StartAsync(settings, logging: logs => logs.ClearProvidersAndKeepQuiet());
+        _address = _host.BaseAddress;
+        _outbox = _host.OutboxDirectory;
     }
 
-    public async Task DisposeAsync()
+    /// <summary>Stops the server: from now on a request to <see cref="BaseAddress"/> finds nobody listening.</summary>
+    public async Task StopAsync()
     {
         if (_host is not null)
         {
             await _host.DisposeAsync();
+            _host = null;
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_disposed)
+        {
+            return;
         }
 
+        _disposed = true;
+        await StopAsync();
         _http.Dispose();
         _folder.Delete(recursive: true);
     }
+
+    async ValueTask IAsyncDisposable.DisposeAsync() => await DisposeAsync();
 
     /// <summary>Sends a read or a form post to an endpoint path and gives the status and body text.</summary>
     public async Task<(int Status, string Body)> SendAsync(string method, string path, string? authorization, params (string Name, string Value)[] form)
@@ -60,15 +96,46 @@ public sealed class LiveBackend : IAsyncLifetime
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    /// <summary>A new account, logged in: its e-mail address, password and session token ("barear " + token).</summary>
-    public async Task<(string Email, string Password, string SessionToken)> NewPlayerAsync(string name)
+    /// <summary>A fresh e-mail address no account has yet.</summary>
+    public static string NewEmail(string name) => $"{name.ToLowerInvariant().Replace(' ', '.')}.{Guid.NewGuid():N}@example.com";
+
+    /// <summary>A new account, not logged in: its e-mail address and password.</summary>
+    public async Task<(string Email, string Password)> NewAccountAsync(string name)
     {
-        var email = $"{name.ToLowerInvariant().Replace(' ', '.')}.{Guid.NewGuid():N}@example.com";
+        var email = NewEmail(name);
         const string Password = "Yokozuna#2026";
         var (_, signup) = await SendAsync("POST", "api/signup", null, ("full_name", name), ("email", email), ("password", Password));
         Assert.True(JsonDocument.Parse(signup).RootElement.GetProperty("success").GetBoolean(), signup);
-        var (_, login) = await SendAsync("POST", "api/userlogin", null, ("username", email), ("password", Password));
-        var token = JsonDocument.Parse(login).RootElement.GetProperty("token").GetString();
-        return (email, Password, "barear " + token);
+        return (email, Password);
     }
+
+    /// <summary>A new account, logged in: its e-mail address, password and session token ("barear " + token).</summary>
+    public async Task<(string Email, string Password, string SessionToken)> NewPlayerAsync(string name)
+    {
+        var (email, password) = await NewAccountAsync(name);
+        return (email, password, await LogInAsync(email, password));
+    }
+
+    /// <summary>Logs in and gives the session token ("barear " + token).</summary>
+    public async Task<string> LogInAsync(string email, string password)
+    {
+        var (_, login) = await SendAsync("POST", "api/userlogin", null, ("username", email), ("password", password));
+        var answer = JsonDocument.Parse(login).RootElement;
+        Assert.True(answer.GetProperty("success").GetBoolean(), login);
+        return "barear " + answer.GetProperty("token").GetString();
+    }
+
+    /// <summary>The six-digit code of the newest recovery mail the backend wrote to its outbox for that address (also once it has stopped).</summary>
+    public string LatestCode(string email)
+    {
+        var outbox = _outbox ?? throw new InvalidOperationException("the backend has not started");
+        var mail = Directory.GetFiles(outbox, "*.eml").Order(StringComparer.Ordinal)
+            .Select(file => MimeMessage.Load(file))
+            .LastOrDefault(m => m.To.Mailboxes.Any(a => string.Equals(a.Address, email, StringComparison.OrdinalIgnoreCase)))
+            ?? throw new InvalidOperationException($"no mail to {email} in the outbox");
+        return Code().Match(mail.TextBody ?? "").Value;
+    }
+
+    [GeneratedRegex(@"\b\d{6}\b")]
+    private static partial Regex Code();
 }

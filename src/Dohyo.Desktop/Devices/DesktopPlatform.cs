@@ -1,0 +1,21 @@
+using Dohyo.Engine.Preferences;
+using Dohyo.Game.Platform;
+using Dohyo.Game.Platform.Devices;
+
+namespace Dohyo.Desktop.Devices;
+
+/// <summary>Puts the desktop's forms of the device services into a game that plays in the window.</summary>
+internal static class DesktopPlatform
+{
+    /// <summary>Where the quality level is kept, next to the preferences in the user's data folder.</summary>
+    public const string QualityFileName = "graphics.json";
+
+    public static void Install(PlatformServices platform, string dataFolder, Action<string> log)
+    {
+        platform.DeviceUniqueIdentifier = platform.Settings.DeviceId ?? DeviceIdFile.LoadOrCreate(dataFolder, log);
+        platform.Clipboard = new RaylibClipboard();
+        platform.WebOpener = new SystemWebOpener();
+        platform.Haptics = new GamepadHaptics();
+        platform.Quality = new GraphicsQuality(new FilePreferenceStore(dataFolder, log, fileName: QualityFileName));
+    }
+}

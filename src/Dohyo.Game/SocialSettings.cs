@@ -1,0 +1,23 @@
+namespace Dohyo.Game;
+
+/// <summary>Where the two social login providers are and who the game is to them; none of it is secret.</summary>
+public sealed record SocialSettings
+{
+    /// <summary>The domain of the e-mail address made for a provider account that gives none ("client_id@domain").</summary>
+    public string EmailDomain { get; init; } = "dohyo.local";
+
+    /// <summary>The first provider's app id (its OAuth client id); empty turns that provider off.</summary>
+    public string FacebookAppId { get; init; } = "";
+
+    /// <summary>The first provider's graph host, ending in "/": the profile query goes to this address + "me?access_token=…".</summary>
+    public Uri FacebookGraphAddress { get; init; } = new("https://graph.facebook.com/");
+
+    /// <summary>The first provider's sign-in page (OAuth authorization endpoint).</summary>
+    public Uri FacebookAuthorizeAddress { get; init; } = new("https://www.facebook.com/dialog/oauth");
+
+    /// <summary>The second provider's OpenID Connect issuer; its discovery document lives under it.</summary>
+    public Uri GoogleAuthority { get; init; } = new("https://accounts.google.com");
+
+    /// <summary>The web client id registered with the second provider; empty turns that provider off.</summary>
+    public string GoogleWebClientId { get; init; } = "";
+}
