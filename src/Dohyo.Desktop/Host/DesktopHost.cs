@@ -158,6 +158,7 @@ internal sealed class DesktopHost
     private void Play(IHostedGame game, SceneRenderer renderer, UiPainter painter, FrameScene scene, InputFrame input, InputReader reader)
     {
         long frames = 0;
+        var shown = "";
         while (!Raylib.WindowShouldClose() && !game.QuitRequested && Volatile.Read(ref _stopRequested) == 0)
         {
             frames++;
@@ -167,6 +168,13 @@ internal sealed class DesktopHost
             game.Step(dt, input);
             DrawFrame(game, renderer, painter, scene);
             Raylib.EndDrawing();
+
+            // when a scene is first on screen: what a player waits for after a log-in or a match
+            if (game.SceneName != shown)
+            {
+                shown = game.SceneName;
+                _log($"window: first frame of scene '{shown}' drawn (frame {frames})");
+            }
         }
 
         _log($"window: closing after {frames} frames");

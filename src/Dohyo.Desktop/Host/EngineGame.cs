@@ -31,6 +31,8 @@ internal sealed class EngineGame : IHostedGame, ITextFocus
 
     public bool QuitRequested => _game.Context.QuitRequested;
 
+    public string SceneName => _game.ActiveSceneName;
+
     public QualityLevel Quality => _game.Platform.Quality.Current;
 
     public bool TextFocused => WidgetRenderer.TextFocused(_game.Context);

@@ -20,6 +20,9 @@ internal interface IHostedGame : IDisposable
     /// <summary>The graphics quality level the host draws at (3D resolution, shadows).</summary>
     QualityLevel Quality { get; }
 
+    /// <summary>The scene being played, so the host can tell when a new one is first drawn.</summary>
+    string SceneName { get; }
+
     /// <summary>True once the game has asked to close.</summary>
     bool QuitRequested { get; }
 

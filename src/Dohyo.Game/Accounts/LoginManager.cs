@@ -128,6 +128,7 @@ public sealed partial class LoginManager : Component
         }
 
         // the overlay stays up: the user-details read shows it again and carries on to the menu
+        Context.Log.Info("login: logged in; reading the user's details");
         Store?.SaveUserInfoKey("barear " + answer.token);
         if (IsGuest)
         {
@@ -157,6 +158,7 @@ public sealed partial class LoginManager : Component
 
         if (answer.success)
         {
+            Context.Log.Info("login: the session is good; the menu opens in 1 s");
             yield return Wait.Seconds(1f);
             Store?.SetUserDetails(answer.data);
             Context.Scenes.LoadScene(GameScenes.Menu);
