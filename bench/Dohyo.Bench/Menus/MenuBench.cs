@@ -8,18 +8,21 @@ namespace Dohyo.Bench.Menus;
 /// <summary>
 /// Loads the main menu from the log-in scene again and again headless and times, on the wall clock, the
 /// frame that builds the menu together with the frame that starts it (what stands between a log-in's answer
-/// and the menu's first drawn frame, less the drawing), then steps the menu to time an ordinary frame.
+/// and the menu's first drawn frame, less the drawing), then steps the menu to time an ordinary frame; then
+/// logs in for real against the backend over loopback (<see cref="LoginPath"/>) and times the answer path
+/// and the frames while requests are in flight.
 /// </summary>
 public sealed class MenuBench : IBenchmark
 {
     public string Name => "menu";
 
-    public string Description => "times loading the main menu and its frames headless; options: --loads N --frames N";
+    public string Description => "times loading the main menu headless, then real log-ins against the backend to the menu's first frame; options: --loads N --frames N --logins N";
 
     public int Run(string[] args)
     {
         var loads = 200;
         var frames = 20_000;
+        var logins = 10;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -30,15 +33,18 @@ public sealed class MenuBench : IBenchmark
                 case "--frames":
                     frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
+                case "--logins":
+                    logins = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
                 default:
                     Console.Error.WriteLine($"menu: unknown option '{args[i]}'");
                     return 2;
             }
         }
 
-        if (loads <= 0 || frames <= 0)
+        if (loads <= 0 || frames <= 0 || logins <= 0)
         {
-            Console.Error.WriteLine("menu: --loads and --frames must be positive");
+            Console.Error.WriteLine("menu: --loads, --frames and --logins must be positive");
             return 2;
         }
 
@@ -79,8 +85,10 @@ public sealed class MenuBench : IBenchmark
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
         var frameUs = watch.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        Console.WriteLine($"menu: {times.Count} loads and {frames} frames done; now {logins} log-ins against the backend, paced at 60 frames a second");
+        var path = LoginPath.Run(logins);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"menu: load_ms_median={median:0.00} load_ms_p99={p99:0.00} load_ms_max={times[^1]:0.00} frame_us={frameUs:0.0}"));
+            $"menu: load_ms_median={median:0.00} load_ms_p99={p99:0.00} load_ms_max={times[^1]:0.00} frame_us={frameUs:0.0} {path.Summary()}"));
         return 0;
     }
 }
