@@ -108,6 +108,10 @@ public static class GameMenuScene
         Text(card, "Heading", "DOJO", S.CaptionSize + 6, S.Gold, TopCentre, new Vector2(0, 36), new Vector2(440, 40), bold: true);
         var column = Box(card, "Buttons", TopCentre, new Vector2(0, 100), new Vector2(420, 640));
         var stack = column.AddComponent<VerticalStack>();
+
+        // the card closes up round the buttons a player has: a guest's is shorter
+        stack.Fit = card.GetComponent<UiRect>();
+        stack.FitExtra = 160f;
         Button Next(string name, string text, bool usable)
         {
             var button = Secondary(column, name, text, TopCentre, Vector2.Zero, new Vector2(420, 82));

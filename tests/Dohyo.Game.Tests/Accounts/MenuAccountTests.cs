@@ -25,6 +25,15 @@ public sealed class MenuAccountTests(LiveBackend backend) : IClassFixture<LiveBa
         Assert.Equal(!guest, signout.DailyReward.ActiveSelf);
         Assert.Equal(!guest, accounts.Game.CanClickBound(nameof(ScreenToggle.Show)));
         Assert.Equal(guest ? "Guest" : "Hakuho", accounts.MenuName);
+
+        // the shown buttons sit one under the other inside their card, which closes up round them
+        var card = accounts.Game.RequireObject("SideMenu");
+        var (cardRect, buttons) = accounts.Game.Run(() => (card.GetComponent<UiRect>()!.ScreenRect,
+            card.GetComponentsInChildren<Button>().Select(b => b.ScreenRect).OrderBy(r => r.Y).ToList()));
+        Assert.Equal(guest ? 4 : 6, buttons.Count);
+        Assert.All(buttons.Zip(buttons.Skip(1)), pair => Assert.True(pair.First.Bottom <= pair.Second.Y, "two side buttons overlap"));
+        Assert.All(buttons, b => Assert.True(cardRect.Contains(b.Center) && b.Bottom <= cardRect.Bottom, "a side button is outside its card"));
+        Assert.InRange(cardRect.Bottom - buttons[^1].Bottom, 10, 120);
     }
 
     [Fact]
