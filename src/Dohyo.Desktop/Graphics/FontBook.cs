@@ -28,16 +28,15 @@ internal sealed class FontBook : IDisposable
             log($"ui: font {fontPath} not found; using the built-in bitmap font");
         }
 
-        // printable ASCII, Latin-1 letters and the bullet used for masked passwords
+        // printable ASCII, Latin-1 and Latin Extended-A, Greek and Cyrillic (names and addresses players type are
+        // in these as often as in ASCII; the font has them all), and the bullet used for masked passwords
         var codepoints = new List<int>();
-        for (var c = 32; c < 127; c++)
+        foreach (var (first, last) in new[] { (32, 126), (160, 307), (309, 383), (880, 1023), (1024, 1119), (1168, 1279) })
         {
-            codepoints.Add(c);
-        }
-
-        for (var c = 160; c < 256; c++)
-        {
-            codepoints.Add(c);
+            for (var c = first; c <= last; c++)
+            {
+                codepoints.Add(c);
+            }
         }
 
         codepoints.Add('\u2022');
