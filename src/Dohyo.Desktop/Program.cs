@@ -46,7 +46,7 @@ if (options.Serve)
 }
 
 // the game's scenes, then the showcase; the showcase opens when asked for or while the game has none of its own
-List<SceneDefinition> scenes = [.. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition];
+List<SceneDefinition> scenes = [.. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, AdsGalleryScene.Definition, AdsGalleryScene.Tour];
 var startName = options.Scene ?? (options.Showcase || GameScenes.All.Count == 0 ? ShowcaseScene.Name : scenes[0].Name);
 var start = scenes.FindIndex(s => s.Name == startName);
 if (start < 0)
@@ -89,7 +89,15 @@ var exitCode = host.Run(hostServices =>
         RoomServiceAddress = services?.RoomServiceAddress,
 
         // the window's clipboard, browser, gamepad, device id and lasting quality level; screenshots and benchmarks keep the headless ones
-        ConfigurePlatform = manual ? null : platform => DesktopPlatform.Install(platform, dataFolder, Log),
+        // screenshots and benchmarks show the house ads too, as a player would see them
+        ConfigurePlatform = platform =>
+        {
+            platform.Ads.ShowHouseAds = true;
+            if (!manual)
+            {
+                DesktopPlatform.Install(platform, dataFolder, Log);
+            }
+        },
     };
 
     var game = manual ? GameInstance.StartHeadless(settings) : GameInstance.Start(settings);

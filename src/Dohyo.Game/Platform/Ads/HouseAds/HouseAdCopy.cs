@@ -11,7 +11,7 @@ internal static class HouseAdCopy
     [
         .. ShopCatalogue.All.Where(c => !c.UnlockedByDefault).Select(c => (Headline(c), Line(c), c.Index)),
         ("A BONUS EVERY DAY", "Open the menu each day for free coins", -1),
-        ("WATCH, THEN FIGHT", "A short video pays coins towards your next fighter", -1),
+        ("WATCH, THEN FIGHT", "A short video pays coins for a new fighter", -1),
     ];
 
     public static string Coins(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);

@@ -52,9 +52,9 @@ public sealed class HouseBanner : Component
         banner._headline = Text(root, "Headline", "", 36f, Paper, TopLeft, new Vector2(150, 16), new Vector2(480, 50), TextAlignment.Left, bold: true);
         banner._line = Text(root, "Line", "", 24f, Gold, TopLeft, new Vector2(152, 70), new Vector2(480, 40), TextAlignment.Left);
 
-        var action = Pic(root, "Action", "rounded", Gold, Right, new Vector2(-22, 0), new Vector2(170, 72));
+        var action = Pic(root, "Action", "rounded", Gold, Right, new Vector2(-22, 0), new Vector2(180, 72));
         Pic(action.SceneObject, "Coin", "icon:coin", UiColor.White, Left, new Vector2(12, 0), new Vector2(44, 44));
-        Text(action.SceneObject, "Text", "SHOP", 32f, Ink, Right, new Vector2(-18, 0), new Vector2(100, 60), bold: true);
+        Text(action.SceneObject, "Text", "SHOP", 32f, Ink, Left, new Vector2(66, 0), new Vector2(104, 60), TextAlignment.Left, bold: true);
         AdBadge(root, ad.IsTestAd, new Vector2(-6, -14));
 
         banner.ShowMessage(0);

@@ -38,12 +38,14 @@ public sealed class HouseInterstitial : Component
         view._delay = MathF.Max(0f, closeDelay);
 
         var card = Pic(root, "Card", "panel", Night, Centre, Vector2.Zero, new Vector2(1580, 900)).SceneObject;
-        Pic(card, "Sun", "circle", Crimson.WithAlpha(0.9f), Top, new Vector2(0, -150), new Vector2(460, 460));
-        Pic(card, "Band", null, Lacquer.WithAlpha(0.85f), Top, new Vector2(0, 212), new Vector2(1480, 6));
-        AdBadge(card, ad.IsTestAd, new Vector2(40, 36));
-        Text(card, "Title", "FIVE FIGHTERS. ONE RING.", 86f, Paper, Top, new Vector2(0, 70), new Vector2(1400, 110), bold: true);
+        // a lacquered band under the title with a red sun at each end
+        Pic(card, "Band", "rounded", Lacquer, Top, new Vector2(0, 54), new Vector2(1460, 150));
+        Pic(card, "SunL", "circle", Crimson, Top, new Vector2(-640, 69), new Vector2(120, 120));
+        Pic(card, "SunR", "circle", Crimson, Top, new Vector2(640, 69), new Vector2(120, 120));
+        AdBadge(card, ad.IsTestAd, new Vector2(40, 14));
+        Text(card, "Title", "FIVE FIGHTERS. ONE RING.", 76f, Paper, Top, new Vector2(0, 74), new Vector2(1120, 110), bold: true);
         Text(card, "Line", "Every wrestler in the shop has his own build, reach and temper. Which one is yours?", 32f, Gold,
-            Top, new Vector2(0, 232), new Vector2(1400, 50));
+            Top, new Vector2(0, 228), new Vector2(1400, 50));
 
         const float Width = 268f;
         const float Gap = 22f;
@@ -64,8 +66,8 @@ public sealed class HouseInterstitial : Component
             }
             else
             {
-                Pic(price, "Coin", "icon:coin", UiColor.White, Centre, new Vector2(-56, 0), new Vector2(38, 38));
-                Text(price, "Text", HouseAdCopy.Price(fighter), 30f, Gold, Centre, new Vector2(20, 0), new Vector2(130, 44), TextAlignment.Left, bold: true);
+                Pic(price, "Coin", "icon:coin", UiColor.White, Centre, new Vector2(-64, 0), new Vector2(38, 38));
+                Text(price, "Text", HouseAdCopy.Price(fighter), 30f, Gold, Centre, new Vector2(30, 0), new Vector2(130, 44), TextAlignment.Left, bold: true);
                 Pic(tile, "Lock", "icon:lock", Gold.WithAlpha(0.8f), TopRight, new Vector2(-16, 16), new Vector2(40, 40));
             }
         }

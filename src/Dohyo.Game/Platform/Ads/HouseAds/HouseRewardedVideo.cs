@@ -77,7 +77,7 @@ public sealed class HouseRewardedVideo : Component
         view._west = Pic(video, "West", "portrait:2", UiColor.White, Bottom, Vector2.Zero, new Vector2(250, 250)).Rect;
         view._caption = Text(video, "Caption", Captions[0], 72f, Paper, TopLeft, new Vector2(40, 28), new Vector2(700, 90), TextAlignment.Left, bold: true);
 
-        view._earned = Pic(video, "Earned", "rounded", new UiColor(0.05f, 0.04f, 0.1f, 0.9f), Centre, Vector2.Zero, new Vector2(1280, 600)).SceneObject;
+        view._earned = Pic(video, "Earned", "rounded", new UiColor(0.05f, 0.04f, 0.1f, 0.94f), Centre, Vector2.Zero, new Vector2(1280, 600)).SceneObject;
         Pic(view._earned, "Coin", "icon:coin", UiColor.White, Centre, new Vector2(0, -110), new Vector2(190, 190));
         Text(view._earned, "Amount", $"+{HouseAdCopy.Coins(amount)} {ad.Reward.Type.ToUpperInvariant()}", 92f, Gold, Centre, new Vector2(0, 70), new Vector2(1000, 110), bold: true);
         Text(view._earned, "Title", "REWARD EARNED", 40f, Paper, Centre, new Vector2(0, 160), new Vector2(1000, 60), bold: true);
