@@ -4,14 +4,17 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Scenes;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Ads;
+using Dohyo.Game.Audio;
 using Dohyo.Game.Economy;
+using Dohyo.Game.Layouts;
 using Dohyo.Game.Platform;
 
 namespace Dohyo.Desktop.Showcase;
 
 /// <summary>
-/// The house ads on a menu-like backdrop, run by the game's own ad manager: <c>dohyo --scene AdsGallery</c> has a
-/// button per placement (and shows what the ads' hooks report and what the rewarded tally holds), and
+/// The house ads on a menu-like backdrop, run by the game's own ad manager, beside the settings panel with the
+/// menu music playing: <c>dohyo --scene AdsGallery</c> has a button per placement (and shows what the ads' hooks
+/// report and what the rewarded tally holds), and
 /// <c>dohyo --scene AdsTour</c> plays them in turn by itself for screenshots: the banner from the start, the
 /// interstitial at 1 s (its close control at 6 s), the rewarded video from 8 s (paid at 20 s).
 /// </summary>
@@ -39,12 +42,20 @@ internal static class AdsGalleryScene
         var back = Add<Picture>(canvasObject, "Backdrop", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         back.Rect.Fill();
         back.Color = new UiColor(0.11f, 0.07f, 0.06f);
-        var ring = Add<Picture>(canvasObject, "Ring", new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(900, 900));
-        ring.SpriteId = "circle";
-        ring.Color = new UiColor(0.42f, 0.28f, 0.18f);
-        var sand = Add<Picture>(canvasObject, "Sand", new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(760, 760));
-        sand.SpriteId = "circle";
-        sand.Color = new UiColor(0.72f, 0.6f, 0.42f);
+        var music = SoundLayout.MenuMusic(context);
+        var sounds = SoundLayout.Effects(canvasObject);
+        SoundLayout.ApplyStoredVolumes(canvasObject, music, sounds.Source);
+
+        // the settings screen's content, as the menu hosts it
+        var card = Add<Picture>(canvasObject, "SettingsCard", new Vector2(1f, 0.5f), new Vector2(-110, -40), new Vector2(820, 720));
+        card.SpriteId = "panel";
+        card.Color = new UiColor(0.07f, 0.05f, 0.05f, 0.96f);
+        var heading = Add<Label>(card.SceneObject, "Heading", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 70));
+        heading.Text = "SETTINGS";
+        heading.FontSize = 52;
+        heading.Bold = true;
+        heading.Color = _paper;
+        SoundSettingsPanel.Fill(card.SceneObject, music, [sounds.Source], top: 150f);
 
         var title = Add<Label>(canvasObject, "Title", new Vector2(0f, 0f), new Vector2(120, 90), new Vector2(900, 140));
         title.Text = "HOUSE ADS";
@@ -78,6 +89,7 @@ internal static class AdsGalleryScene
         director.Status.FontSize = 28;
         director.Status.Alignment = TextAlignment.TopLeft;
         director.Status.Color = _muted;
+        sounds.Bind(canvasObject);
     }
 
     private static T Add<T>(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
