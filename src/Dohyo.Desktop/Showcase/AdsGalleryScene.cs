@@ -169,7 +169,7 @@ internal sealed class AdsGalleryDirector : Component
     {
         _clock += Context.Time.UnscaledDeltaTime;
         var tally = VideoAdRewardMAnager.instance?.RewardCoins ?? 0;
-        var failing = Context.Platform().Ads.FailLoading ? "  (loading fails: ads-fail-loading is on)" : "";
+        var failing = Context.Platform().Ads.FailLoading ? "  (every load fails)" : "";
         Status.Text = string.Create(CultureInfo.InvariantCulture,
             $"Unreported rewarded coins: {tally}{failing}\nLast events: {(_heard.Count == 0 ? "none yet" : string.Join(", ", _heard))}");
 
