@@ -113,7 +113,7 @@ public sealed class HouseRewardedVideo : Component
         _remaining!.Text = string.Create(CultureInfo.InvariantCulture, $"0:{(int)MathF.Ceiling(left):00}");
         var amount = HouseAdCopy.Coins((int)Math.Round(_ad!.Reward.Amount, MidpointRounding.AwayFromZero));
         _hint!.Text = Finished
-            ? $"Reward earned: close the ad to collect your {amount} {_ad.Reward.Type}."
+            ? $"Reward earned: {amount} {_ad.Reward.Type} are yours. Close the ad to go on."
             : $"Watch to the end to earn {amount} {_ad.Reward.Type}. Close it now and the reward is lost.";
         _earned!.SetActive(Finished);
         _remaining.SceneObject.SetActive(!Finished);
