@@ -10,7 +10,7 @@ namespace Dohyo.Desktop.Ui;
 /// <summary>
 /// Draws the engine's widgets back to front and feeds them the window's input: the mouse as pointer 0
 /// through the engine's pointer routing, keys into the focused text input, movement keys and the gamepad's
-/// stick into the on-screen joystick, and the action keys as presses of the matching action buttons.
+/// stick into the on-screen joystick, and the action keys as presses of the buttons bound to their actions.
 /// </summary>
 internal sealed class WidgetRenderer(KeyMap keys)
 {
@@ -18,6 +18,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
     private const int FirstKeyPointer = 2;
 
     private readonly HashSet<string> _unknownSprites = [];
+    private readonly Button?[] _keyTargets = new Button?[UiSystem.MaxPointers - FirstKeyPointer];
     private bool _stickWasActive;
     private Vector2 _lastPointer = new(float.NaN);
 
@@ -97,41 +98,41 @@ internal sealed class WidgetRenderer(KeyMap keys)
         _stickWasActive = input.StickActive;
     }
 
-    private static void FeedActionKeys(UiSystem ui, InputFrame input)
+    private void FeedActionKeys(UiSystem ui, InputFrame input)
     {
         if (input.Pressed.Count == 0 && input.Released.Count == 0)
         {
             return;
         }
 
+        // of the shown buttons bound to an action, the topmost takes its key, as a finger on it would
+        Array.Clear(_keyTargets);
         foreach (var widget in ui.DrawList)
         {
-            if (widget is not Button button)
+            if (widget is Button button && ActionButtons.ActionFor(button) is var action and not InputAction.None && (int)action < _keyTargets.Length)
             {
-                continue;
+                _keyTargets[(int)action] = button;
             }
+        }
 
-            var action = ActionButtons.ActionFor(button.Name);
-            if (action == InputAction.None)
-            {
-                continue;
-            }
-
-            var pointer = FirstKeyPointer + (int)action;
+        for (var a = 1; a < _keyTargets.Length; a++)
+        {
+            var action = (InputAction)a;
+            var pointer = FirstKeyPointer + a;
             if (pointer >= UiSystem.MaxPointers)
             {
-                continue;
+                break;
             }
 
-            var centre = button.ScreenRect.Center;
-            if (input.Pressed.Contains(action))
+            if (input.Pressed.Contains(action) && _keyTargets[a] is { } target)
             {
-                ui.PointerDown(centre, pointer);
+                ui.PointerDown(target.ScreenRect.Center, pointer);
             }
 
-            if (input.Released.Contains(action))
+            if (input.Released.Contains(action) && ui.PressedBy(pointer) is { } held)
             {
-                ui.PointerUp(centre, pointer);
+                // lifted where the button is now: a button that moved while held is still clicked
+                ui.PointerUp(held.ScreenRect.Center, pointer);
             }
         }
     }
@@ -353,7 +354,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
     /// <summary>The key that presses an action button, on a small cap at its lower right.</summary>
     private void DrawKeyCap(UiPainter painter, Button button)
     {
-        var action = ActionButtons.ActionFor(button.Name);
+        var action = ActionButtons.ActionFor(button);
         var caption = action == InputAction.None ? string.Empty : Keys.CaptionOf(action);
         if (caption.Length == 0 || !button.Interactable)
         {
