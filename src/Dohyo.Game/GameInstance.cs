@@ -1,6 +1,8 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Input;
 using Dohyo.Engine.Preferences;
+using Dohyo.Engine.Ui;
+using Dohyo.Game.Content;
 using Dohyo.Game.Layouts;
 using Dohyo.Engine.Timing;
 
@@ -38,6 +40,8 @@ public sealed partial class GameInstance : IDisposable
 
         // a file store is opened before the game exists; what it found on opening joins the game's log
         (settings.Preferences as FilePreferenceStore)?.AttachLog(Context.Log);
+
+        Context.System<UiSystem>().SpriteNames = SpriteCatalogue.Names;
 
         var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
         foreach (var scene in scenes)

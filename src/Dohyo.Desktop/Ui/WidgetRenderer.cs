@@ -17,7 +17,6 @@ internal sealed class WidgetRenderer(KeyMap keys)
     /// <summary>Pointer ids of the action keys, after the mouse's 0; one per action so they can be held together.</summary>
     private const int FirstKeyPointer = 2;
 
-    private readonly HashSet<string> _unknownSprites = [];
     private readonly Button?[] _keyTargets = new Button?[UiSystem.MaxPointers - FirstKeyPointer];
     private bool _stickWasActive;
     private Vector2 _lastPointer = new(float.NaN);
@@ -243,11 +242,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
         frame.Y += pressedShift;
         if (!SpriteShapes.Draw(sprite, frame, shown, color))
         {
-            if (_unknownSprites.Add(sprite))
-            {
-                picture.Context.Log.Warning($"ui: no sprite '{sprite}'; drawing '{picture.Name}' as a plain rounded rect");
-            }
-
+            // the game's log already names the missing sprite
             UiPainter.RoundRect(shown, MathF.Min(shown.Width, shown.Height) * 0.15f, color);
         }
     }
