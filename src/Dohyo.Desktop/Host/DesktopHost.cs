@@ -95,7 +95,7 @@ internal sealed class DesktopHost
         var renderer = new SceneRenderer(Path.Combine(AssetFolder, "Shaders"), _log);
         _pass = new ScenePass(ScenePass.ChooseScale(RaylibLog.IsSoftwareRenderer, Environment.GetEnvironmentVariable("DOHYO_RENDER_SCALE")));
         _log(string.Create(CultureInfo.InvariantCulture, $"render: {renderer.ShaderSummary}, 3D at {_pass.Scale:0.##} of the window's resolution"));
-        var painter = new UiPainter(fonts, bold);
+        var painter = new UiPainter(fonts, bold) { Textures = renderer.Textures };
         var reader = new InputReader(KeyMap.Default);
         var input = new InputFrame();
         var scene = new FrameScene();

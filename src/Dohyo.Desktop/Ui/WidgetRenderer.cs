@@ -150,7 +150,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
             switch (widget)
             {
                 case Picture picture:
-                    DrawPicture(picture);
+                    DrawPicture(painter, picture);
                     if (picture.GetComponent<Button>() is { } face)
                     {
                         // a button's key cap goes over its own face
@@ -212,7 +212,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
         return null;
     }
 
-    private void DrawPicture(Picture picture)
+    private static void DrawPicture(UiPainter painter, Picture picture)
     {
         var owner = OwnerOf(picture);
         var color = WidgetLook.ToColor(WidgetLook.ForState(picture.Color, owner));
@@ -231,6 +231,14 @@ internal sealed class WidgetRenderer(KeyMap keys)
 
         var shown = ToRect(picture.FilledScreenRect);
         shown.Y += pressedShift;
+        if (picture.Texture is { } texture && painter.Textures is { } bank)
+        {
+            var frameRect = ToRect(picture.PreserveAspect ? Fitted(full, texture.Width, texture.Height) : full);
+            frameRect.Y += pressedShift;
+            UiPainter.TexturePart(bank.Get(texture, out var upsideDown), upsideDown, frameRect, shown, color);
+            return;
+        }
+
         var sprite = picture.SpriteId;
         if (string.IsNullOrEmpty(sprite))
         {
@@ -245,6 +253,14 @@ internal sealed class WidgetRenderer(KeyMap keys)
             // the game's log already names the missing sprite
             UiPainter.RoundRect(shown, MathF.Min(shown.Width, shown.Height) * 0.15f, color);
         }
+    }
+
+    /// <summary>The largest rect of the picture's aspect that fits the widget's, centred in it.</summary>
+    private static Rect Fitted(Rect full, int width, int height)
+    {
+        var scale = MathF.Min(full.Width / Math.Max(width, 1), full.Height / Math.Max(height, 1));
+        var size = new Vector2(width * scale, height * scale);
+        return new Rect(full.Center - (size * 0.5f), size);
     }
 
     private static void DrawRadial(Picture picture, Rect full, Color color)
