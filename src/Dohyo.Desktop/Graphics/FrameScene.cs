@@ -6,7 +6,7 @@ namespace Dohyo.Desktop.Graphics;
 /// <summary>Everything the 3D pass draws in one frame, gathered from the engine's scene before drawing.</summary>
 internal sealed class FrameScene
 {
-    /// <summary>The main view's camera (the topmost one drawing to the screen): near-first ordering is measured from it.</summary>
+    /// <summary>The main view's camera (the topmost one filling the screen, else the topmost on it): near-first ordering is measured from it.</summary>
     public ViewCamera Camera { get; set; } = ViewCamera.Fallback;
 
     /// <summary>True when a camera of the scene draws to the screen; otherwise the screen gets the fallback view.</summary>

@@ -112,10 +112,12 @@ internal static class SceneCollector
             }
         }
 
+        // the main view: the topmost screen view that fills the screen, else the topmost screen view
         var main = -1;
         for (var i = 0; i < scene.Views.Count; i++)
         {
-            if (scene.Views[i].Target is null)
+            var view = scene.Views[i];
+            if (view.Target is null && (main < 0 || view.IsFullFrame || !scene.Views[main].IsFullFrame))
             {
                 main = i;
             }

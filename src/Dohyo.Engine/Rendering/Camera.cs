@@ -46,6 +46,11 @@ public sealed class Camera : Component
         get
         {
             var v = Viewport;
+            if (v is { X: >= 0f, Y: >= 0f, Width: > 0f, Height: > 0f } && v.Right <= 1f && v.Bottom <= 1f)
+            {
+                return v;
+            }
+
             var left = Math.Clamp(float.IsNaN(v.X) ? 0f : v.X, 0f, 1f);
             var top = Math.Clamp(float.IsNaN(v.Y) ? 0f : v.Y, 0f, 1f);
             var right = Math.Clamp(float.IsNaN(v.Right) ? 0f : v.Right, 0f, 1f);
