@@ -90,12 +90,13 @@ public sealed partial class GameInstance
     /// <summary>Puts a pointer down on the widget and keeps it there until <see cref="Release"/>.</summary>
     public void Press(string objectName)
     {
-        if (_heldPointers.Exists(h => h.Label == objectName))
+        var target = _heldPointers.Exists(h => h.Label == objectName) ? null : RequireSelectable<Selectable>(objectName, "press");
+        if (target is null || HeldOn(target) is not null)
         {
             throw new InvalidOperationException($"'{objectName}' is already pressed; release it first");
         }
 
-        PressWidget(RequireSelectable<Selectable>(objectName, "press"), objectName, $"'{objectName}'");
+        PressWidget(target, objectName, $"'{objectName}'");
     }
 
     /// <summary>

@@ -178,13 +178,18 @@ public class GameInstanceBindingTests
     }
 
     [Fact]
-    public void A_press_by_name_is_released_by_its_bound_operation()
+    public void A_press_by_name_is_released_by_its_bound_operation_and_the_other_way_round()
     {
         using var game = StartFight();
 
         game.Press("Guard");
+        Assert.Throws<InvalidOperationException>(() => game.PressBound("OnShieldClick"));
         Assert.True(game.ReleaseBound("OnShieldUnselected"));
 
-        Assert.Equal(["shield down", "shield up"], Calls(game));
+        game.PressBound("OnShieldClick");
+        Assert.Throws<InvalidOperationException>(() => game.Press("Guard"));
+        Assert.True(game.Release("Guard"));
+
+        Assert.Equal(["shield down", "shield up", "shield down", "shield up"], Calls(game));
     }
 }
