@@ -8,7 +8,8 @@ namespace Dohyo.Desktop.Showcase;
 
 /// <summary>
 /// Keeps the showcase alive on game time: the wrestlers breathe and sway, the crowd bobs, dust flies where
-/// they clash, and the camera drifts a little round the ring.
+/// they clash, and the camera drifts a little round the ring. The action buttons make them clash at once;
+/// while the shield is held a clash takes no health.
 /// </summary>
 internal sealed class ShowcaseDirector : Component
 {
@@ -33,6 +34,23 @@ internal sealed class ShowcaseDirector : Component
 
     /// <summary>Seconds between two clashes.</summary>
     public float ClashPeriod { get; set; } = 1.6f;
+
+    /// <summary>True while the shield button is held.</summary>
+    public bool Shielded { get; private set; }
+
+    public int Clashes => _clashes;
+
+    public void OnClickPunchButton() => Clash();
+
+    public void OnClickKickButton() => Clash();
+
+    public void OnClickGrabButton() => Clash();
+
+    public void OnClickGrabAndThrowButton() => Clash();
+
+    public void OnClickShieldButton() => Shielded = true;
+
+    public void OnClickShildRelese() => Shielded = false;
 
     protected override void Start()
     {
@@ -81,7 +99,7 @@ internal sealed class ShowcaseDirector : Component
         }
 
         _clashes++;
-        if (Health.Count > 0)
+        if (Health.Count > 0 && !Shielded)
         {
             var bar = Health[_clashes % Health.Count];
             bar.FillAmount = bar.FillAmount < 0.3f ? 0.95f : bar.FillAmount - 0.12f;

@@ -61,7 +61,8 @@ internal static class ShowcaseScene
         burst.StartColor = new Vector4(1f, 0.9f, 0.6f, 0.9f);
         burst.EndColor = new Vector4(0.9f, 0.5f, 0.2f, 0f);
 
-        var (westHealth, eastHealth) = ShowcaseHud.Build(context);
+        var director = new SceneObject(context, "Director").AddComponent<ShowcaseDirector>();
+        var (westHealth, eastHealth) = ShowcaseHud.Build(context, director);
 
         var hall = new SceneObject(context, "HallSound").AddComponent<AudioSource>();
         hall.Clip = ShowcaseSounds.Murmur();
@@ -71,7 +72,6 @@ internal static class ShowcaseScene
         clash.PlayOnAwake = false;
         clash.FollowsTimeScale = true;
 
-        var director = new SceneObject(context, "Director").AddComponent<ShowcaseDirector>();
         director.ClashSound = clash;
         director.Thump = ShowcaseSounds.Thump();
         director.Health = [westHealth, eastHealth];
