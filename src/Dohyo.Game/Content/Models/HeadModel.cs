@@ -1,0 +1,109 @@
+using System.Numerics;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Rendering;
+using Dohyo.Game.Content.Characters;
+using static Dohyo.Game.Content.Models.ModelParts;
+using P = Dohyo.Game.Content.Models.ArenaPalette;
+
+namespace Dohyo.Game.Content.Models;
+
+/// <summary>
+/// A head on its neck joint: skull, ears, cheeks and nose, eyes with pupils, brows and a mouth that carry the
+/// expression, and the hair with its knot. Features sit on the skull's surface, so they follow any head size.
+/// </summary>
+public static class HeadModel
+{
+    /// <summary>What a face is made of; a wrestler's comes from his look.</summary>
+    public readonly record struct Features(
+        Material Skin,
+        Material Hair,
+        float Scale,
+        float FaceWidth,
+        float BrowTilt,
+        float BrowThickness,
+        float MouthCurve,
+        float MouthWidth,
+        TopknotStyle? Topknot,
+        bool Sideburns)
+    {
+        public static Features Of(WrestlerLook look, float scale) => new(
+            look.Skin, look.Hair, scale, look.FaceWidth, look.BrowTilt, look.BrowThickness, look.MouthCurve, look.MouthWidth, look.Topknot, look.Sideburns);
+    }
+
+    /// <summary>Height of the skull's centre above the neck joint, for a head of scale 1.</summary>
+    public const float CentreHeight = 0.21f;
+
+    /// <summary>Builds the head's parts under <paramref name="head"/> (the neck joint); the face looks along +Z.</summary>
+    public static void Build(SceneObject head, in Features f)
+    {
+        var s = f.Scale;
+        var rx = 0.19f * s * f.FaceWidth;
+        var ry = 0.215f * s;
+        var rz = 0.2f * s;
+        var centre = new Vector3(0, CentreHeight * s, 0.02f * s);
+
+        // a point on the face at an offset from the skull's centre (x right, y up), lifted off the skin
+        Vector3 OnFace(float x, float y, float lift)
+        {
+            var inside = 1f - ((x / rx) * (x / rx)) - ((y / ry) * (y / ry));
+            return centre + new Vector3(x, y, (rz * MathF.Sqrt(MathF.Max(inside, 0f))) + lift);
+        }
+
+        var skin = f.Skin;
+        Part(head, "Skull", PrimitiveKind.Sphere, new Vector3(rx * 2f, ry * 2f, rz * 2f), centre, skin);
+        Part(head, "Jaw", PrimitiveKind.Sphere, new Vector3(rx * 1.9f, ry * 1.1f, rz * 1.7f), centre + new Vector3(0, -0.09f * s, 0.02f * s), skin);
+        Part(head, "EarL", PrimitiveKind.Sphere, new Vector3(0.06f, 0.11f, 0.08f) * s, centre + new Vector3(-rx * 0.98f, 0.005f * s, -0.02f * s), skin);
+        Part(head, "EarR", PrimitiveKind.Sphere, new Vector3(0.06f, 0.11f, 0.08f) * s, centre + new Vector3(rx * 0.98f, 0.005f * s, -0.02f * s), skin);
+        Part(head, "Nose", PrimitiveKind.Sphere, new Vector3(0.075f, 0.07f, 0.07f) * s, OnFace(0, -0.01f * s, -0.005f * s), skin);
+
+        var blush = P.Blush(skin);
+        Part(head, "CheekL", PrimitiveKind.Sphere, new Vector3(0.11f, 0.075f, 0.05f) * s, OnFace(-0.115f * s * f.FaceWidth, -0.06f * s, -0.012f * s), blush);
+        Part(head, "CheekR", PrimitiveKind.Sphere, new Vector3(0.11f, 0.075f, 0.05f) * s, OnFace(0.115f * s * f.FaceWidth, -0.06f * s, -0.012f * s), blush);
+
+        var eyeX = 0.07f * s * MathF.Sqrt(f.FaceWidth);
+        var eyeY = 0.04f * s;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var tag = side < 0 ? "L" : "R";
+            var turn = new Vector3(0, side * 16f, 0);
+            Part(head, "Eye" + tag, PrimitiveKind.Sphere, new Vector3(0.072f, 0.056f, 0.03f) * s, OnFace(side * eyeX, eyeY, -0.006f * s), P.EyeWhite, turn);
+            Part(head, "Pupil" + tag, PrimitiveKind.Sphere, new Vector3(0.04f, 0.046f, 0.024f) * s, OnFace(side * eyeX * 0.96f, eyeY - (0.003f * s), 0.004f * s), P.Pupil, turn);
+
+            // a brow is a bar lying across the forehead: tilted in the face's plane, then wrapped round the skull
+            var brow = OnFace(side * eyeX * 1.05f, eyeY + (0.07f * s) - (MathF.Sin(f.BrowTilt * MathUtil.Deg2Rad) * 0.01f * s), 0.004f * s);
+            Part(head, "Brow" + tag, PrimitiveKind.Capsule, new Vector3(f.BrowThickness * s, 0.12f * s, f.BrowThickness * s * 0.8f), brow, f.Hair, new Vector3(0, side * 22f, 90f + (side * f.BrowTilt)));
+        }
+
+        // the mouth: a middle bar and two corners that turn up in a smile or down in a scowl
+        var mouthY = -0.112f * s;
+        var half = f.MouthWidth * s * 0.5f;
+        var lips = P.Lips;
+        Part(head, "Mouth", PrimitiveKind.Capsule, new Vector3(0.026f * s, half * 1.2f, 0.02f * s), OnFace(0, mouthY, -0.004f * s), lips, new Vector3(0, 0, 90));
+        var rise = MathF.Sin(f.MouthCurve * MathUtil.Deg2Rad) * half * 0.5f;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var corner = OnFace(side * half * 0.78f, mouthY + rise, -0.006f * s);
+            Part(head, side < 0 ? "MouthL" : "MouthR", PrimitiveKind.Capsule, new Vector3(0.024f * s, half * 0.75f, 0.02f * s), corner, lips, new Vector3(0, side * 24f, 90f + (side * f.MouthCurve)));
+        }
+
+        // hair over the crown and the back of the head, the forehead left bare
+        Part(head, "Hair", PrimitiveKind.Sphere, new Vector3(rx * 2.08f, ry * 1.7f, rz * 2.08f), centre + new Vector3(0, 0.075f * s, -0.045f * s), f.Hair, new Vector3(-14f, 0, 0));
+        if (f.Sideburns)
+        {
+            Part(head, "SideburnL", PrimitiveKind.Sphere, new Vector3(0.05f, 0.14f, 0.08f) * s, centre + new Vector3(-rx * 0.93f, -0.03f * s, 0.04f * s), f.Hair);
+            Part(head, "SideburnR", PrimitiveKind.Sphere, new Vector3(0.05f, 0.14f, 0.08f) * s, centre + new Vector3(rx * 0.93f, -0.03f * s, 0.04f * s), f.Hair);
+        }
+
+        switch (f.Topknot)
+        {
+            case TopknotStyle.Chonmage:
+                Part(head, "Topknot", PrimitiveKind.Capsule, new Vector3(0.085f, 0.24f, 0.085f) * s, centre + new Vector3(0, ry + (0.04f * s), 0.0f), f.Hair, new Vector3(78f, 0, 0));
+                Part(head, "KnotTie", PrimitiveKind.Sphere, new Vector3(0.1f, 0.08f, 0.08f) * s, centre + new Vector3(0, ry + (0.025f * s), -0.09f * s), f.Hair);
+                break;
+            case TopknotStyle.Oicho:
+                Part(head, "Topknot", PrimitiveKind.Sphere, new Vector3(0.24f, 0.07f, 0.19f) * s, centre + new Vector3(0, ry + (0.05f * s), 0.03f * s), f.Hair, new Vector3(-8f, 0, 0));
+                Part(head, "KnotTie", PrimitiveKind.Capsule, new Vector3(0.07f, 0.16f, 0.07f) * s, centre + new Vector3(0, ry + (0.025f * s), -0.07f * s), f.Hair, new Vector3(70f, 0, 0));
+                break;
+        }
+    }
+}
