@@ -31,6 +31,9 @@ public static class ArenaPalette
     public static readonly Material Pupil = Material.Hex("#120e0c", 0.6f, 50f);
     public static readonly Material Lips = Material.Hex("#6a2420", 0.2f, 20f);
 
+    /// <summary>The dark of a navel or a fold of skin.</summary>
+    public static readonly Material Crease = Material.Hex("#6e3f2e", 0.1f, 12f);
+
     /// <summary>Banners on the hall's walls, deep dyes kept darker than the ring.</summary>
     public static readonly Material[] Banners =
     [

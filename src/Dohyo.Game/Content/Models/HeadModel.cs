@@ -33,6 +33,9 @@ public static class HeadModel
     /// <summary>Height of the skull's centre above the neck joint, for a head of scale 1.</summary>
     public const float CentreHeight = 0.21f;
 
+    /// <summary>The parts big enough on screen to need the finer mesh; every other feature is drawn coarse.</summary>
+    private static readonly HashSet<string> _roundParts = ["Skull", "Jaw", "Hair"];
+
     /// <summary>Builds the head's parts under <paramref name="head"/> (the neck joint); the face looks along +Z.</summary>
     public static void Build(SceneObject head, in Features f)
     {
@@ -71,19 +74,19 @@ public static class HeadModel
 
             // a brow is a bar lying across the forehead: tilted in the face's plane, then wrapped round the skull
             var brow = OnFace(side * eyeX * 1.05f, eyeY + (0.07f * s) - (MathF.Sin(f.BrowTilt * MathUtil.Deg2Rad) * 0.01f * s), 0.004f * s);
-            Part(head, "Brow" + tag, PrimitiveKind.Capsule, new Vector3(f.BrowThickness * s, 0.12f * s, f.BrowThickness * s * 0.8f), brow, f.Hair, new Vector3(0, side * 22f, 90f + (side * f.BrowTilt)));
+            Part(head, "Brow" + tag, PrimitiveKind.Sphere, new Vector3(0.13f * s, f.BrowThickness * s, f.BrowThickness * s * 0.9f), brow, f.Hair, new Vector3(0, side * 22f, side * f.BrowTilt));
         }
 
         // the mouth: a middle bar and two corners that turn up in a smile or down in a scowl
         var mouthY = -0.112f * s;
         var half = f.MouthWidth * s * 0.5f;
         var lips = P.Lips;
-        Part(head, "Mouth", PrimitiveKind.Capsule, new Vector3(0.026f * s, half * 1.2f, 0.02f * s), OnFace(0, mouthY, -0.004f * s), lips, new Vector3(0, 0, 90));
+        Part(head, "Mouth", PrimitiveKind.Sphere, new Vector3(half * 1.3f, 0.03f * s, 0.024f * s), OnFace(0, mouthY, -0.004f * s), lips);
         var rise = MathF.Sin(f.MouthCurve * MathUtil.Deg2Rad) * half * 0.5f;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var corner = OnFace(side * half * 0.78f, mouthY + rise, -0.006f * s);
-            Part(head, side < 0 ? "MouthL" : "MouthR", PrimitiveKind.Capsule, new Vector3(0.024f * s, half * 0.75f, 0.02f * s), corner, lips, new Vector3(0, side * 24f, 90f + (side * f.MouthCurve)));
+            Part(head, side < 0 ? "MouthL" : "MouthR", PrimitiveKind.Sphere, new Vector3(half * 0.85f, 0.028f * s, 0.022f * s), corner, lips, new Vector3(0, side * 24f, side * f.MouthCurve));
         }
 
         // hair over the crown and the back of the head, the forehead left bare
@@ -97,13 +100,15 @@ public static class HeadModel
         switch (f.Topknot)
         {
             case TopknotStyle.Chonmage:
-                Part(head, "Topknot", PrimitiveKind.Capsule, new Vector3(0.085f, 0.24f, 0.085f) * s, centre + new Vector3(0, ry + (0.04f * s), 0.0f), f.Hair, new Vector3(78f, 0, 0));
+                Limb(head, "Topknot", 0.085f * s, 0.24f * s, centre + new Vector3(0, ry + (0.04f * s), 0.0f), f.Hair, new Vector3(78f, 0, 0));
                 Part(head, "KnotTie", PrimitiveKind.Sphere, new Vector3(0.1f, 0.08f, 0.08f) * s, centre + new Vector3(0, ry + (0.025f * s), -0.09f * s), f.Hair);
                 break;
             case TopknotStyle.Oicho:
                 Part(head, "Topknot", PrimitiveKind.Sphere, new Vector3(0.24f, 0.07f, 0.19f) * s, centre + new Vector3(0, ry + (0.05f * s), 0.03f * s), f.Hair, new Vector3(-8f, 0, 0));
-                Part(head, "KnotTie", PrimitiveKind.Capsule, new Vector3(0.07f, 0.16f, 0.07f) * s, centre + new Vector3(0, ry + (0.025f * s), -0.07f * s), f.Hair, new Vector3(70f, 0, 0));
+                Limb(head, "KnotTie", 0.07f * s, 0.16f * s, centre + new Vector3(0, ry + (0.025f * s), -0.07f * s), f.Hair, new Vector3(70f, 0, 0));
                 break;
         }
+
+        Coarsen(head, name => !_roundParts.Contains(name));
     }
 }

@@ -43,12 +43,33 @@ public static class ModelParts
         return part;
     }
 
-    /// <summary>Draws every round part below <paramref name="root"/> coarser: for figures repeated by the hundred.</summary>
-    public static void Coarsen(SceneObject root)
+    /// <summary>
+    /// A rounded limb (or any capsule) of a diameter and length, upright in its parent before the turn. Every limb
+    /// shares one capsule mesh, stretched to its length, so the parts of many figures batch together.
+    /// </summary>
+    public static SceneObject Limb(SceneObject parent, string name, float diameter, float length, Vector3 position, Material material, Vector3? eulerDegrees = null)
     {
+        var part = Part(parent, name, PrimitiveKind.Capsule, new Vector3(diameter, diameter * LimbProportion, diameter), position, material, eulerDegrees);
+        part.Transform.LocalScale = new Vector3(1f, MathF.Max(length, 1e-3f) / (diameter * LimbProportion), 1f);
+        return part;
+    }
+
+    /// <summary>Length over diameter of the one capsule mesh that limbs stretch.</summary>
+    public const float LimbProportion = 2f;
+
+    /// <summary>
+    /// Draws round parts below <paramref name="root"/> coarser (all of them, or those whose name passes the test):
+    /// for figures repeated by the hundred, and for small parts (eyes, strings) whose facets no one sees.
+    /// </summary>
+    public static void Coarsen(SceneObject root, Func<string, bool>? which = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            renderer.Detail = MeshDetail.Low;
+            if (which is null || which(renderer.SceneObject.Name))
+            {
+                renderer.Detail = MeshDetail.Low;
+            }
         }
     }
 }

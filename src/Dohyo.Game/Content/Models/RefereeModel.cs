@@ -60,16 +60,16 @@ public static class RefereeModel
         Part(belt, "Sash", PrimitiveKind.Torus, new Vector3(0.25f, 0.09f, 0), new Vector3(0, 0.12f, 0), P.RefereeSash, scale: new Vector3(1f, 1f, 0.8f));
 
         var torso = WrestlerModel.Joint(root, Rig.Torso);
-        Part(torso, "Kimono", PrimitiveKind.Capsule, new Vector3(0.52f, 0.64f, 0.38f), new Vector3(0, 0.22f, 0), robe);
+        Part(torso, "Kimono", PrimitiveKind.Sphere, new Vector3(0.54f, 0.78f, 0.4f), new Vector3(0, 0.24f, 0), robe);
         Part(torso, "CollarL", PrimitiveKind.Box, new Vector3(0.05f, 0.3f, 0.03f), new Vector3(-0.05f, 0.38f, 0.18f), P.RefereeUnder, new Vector3(-12f, 0, -22f));
         Part(torso, "CollarR", PrimitiveKind.Box, new Vector3(0.05f, 0.3f, 0.03f), new Vector3(0.05f, 0.38f, 0.18f), P.RefereeUnder, new Vector3(-12f, 0, 22f));
-        Part(torso, "Neck", PrimitiveKind.Capsule, new Vector3(0.13f, 0.2f, 0.13f), new Vector3(0, b.NeckRise - 0.04f, 0.01f), P.Skin);
+        Limb(torso, "Neck", 0.13f, 0.2f, new Vector3(0, b.NeckRise - 0.04f, 0.01f), P.Skin);
         var belly = WrestlerModel.Joint(root, Rig.Belly);
         Part(belly, "Front", PrimitiveKind.Sphere, new Vector3(b.BellyWidth, b.BellyHeight, b.BellyDepth), new Vector3(0, 0.02f, -0.06f), robe);
 
         var head = WrestlerModel.Joint(root, Rig.Head);
         HeadModel.Build(head, new HeadModel.Features(P.Skin, P.Hair, b.HeadScale, 0.96f, -6f, 0.03f, 4f, 0.08f, null, false));
-        Part(head, "Hat", PrimitiveKind.Capsule, new Vector3(0.2f, 0.46f, 0.25f), new Vector3(0, 0.5f, -0.03f), P.Lacquer, new Vector3(-14f, 0, 0));
+        Part(head, "Hat", PrimitiveKind.Sphere, new Vector3(0.22f, 0.5f, 0.27f), new Vector3(0, 0.5f, -0.03f), P.Lacquer, new Vector3(-14f, 0, 0));
         Part(head, "HatBand", PrimitiveKind.Cylinder, new Vector3(0.36f, 0.06f, 0.38f), new Vector3(0, 0.33f, -0.01f), P.Lacquer, new Vector3(-8f, 0, 0));
 
         foreach (var (arm, forearm, hand) in new[] { (Rig.ArmL, Rig.ForearmL, Rig.HandL), (Rig.ArmR, Rig.ForearmR, Rig.HandR) })
@@ -78,7 +78,7 @@ public static class RefereeModel
             Part(upper, "Sleeve", PrimitiveKind.Sphere, new Vector3(0.2f, 0.4f, 0.26f), new Vector3(0, -0.14f, 0), robe);
             Part(upper, "Drape", PrimitiveKind.Box, new Vector3(0.07f, 0.34f, 0.3f), new Vector3(0, -0.27f, -0.03f), robe);
             var lower = WrestlerModel.Joint(root, forearm);
-            Part(lower, "Cuff", PrimitiveKind.Capsule, new Vector3(0.14f, 0.3f, 0.14f), new Vector3(0, -0.12f, 0), robe);
+            Limb(lower, "Cuff", 0.14f, 0.3f, new Vector3(0, -0.12f, 0), robe);
             var palm = WrestlerModel.Joint(root, hand);
             Part(palm, "Palm", PrimitiveKind.Sphere, new Vector3(0.08f, 0.13f, 0.1f), new Vector3(0, -0.05f, 0.01f), P.Skin);
         }
@@ -86,9 +86,9 @@ public static class RefereeModel
         foreach (var (leg, shin, foot) in new[] { (Rig.LegL, Rig.ShinL, Rig.FootL), (Rig.LegR, Rig.ShinR, Rig.FootR) })
         {
             var thigh = WrestlerModel.Joint(root, leg);
-            Part(thigh, "Trouser", PrimitiveKind.Capsule, new Vector3(0.3f, 0.5f, 0.3f), new Vector3(0, -0.18f, 0), trousers);
+            Limb(thigh, "Trouser", 0.3f, 0.5f, new Vector3(0, -0.18f, 0), trousers);
             var calf = WrestlerModel.Joint(root, shin);
-            Part(calf, "Trouser", PrimitiveKind.Capsule, new Vector3(0.33f, 0.4f, 0.33f), new Vector3(0, -0.14f, 0), trousers);
+            Limb(calf, "Trouser", 0.33f, 0.4f, new Vector3(0, -0.14f, 0), trousers);
             var sole = WrestlerModel.Joint(root, foot);
             Part(sole, "Tabi", PrimitiveKind.Sphere, new Vector3(0.13f, 0.09f, 0.26f), new Vector3(0, -0.04f, 0.05f), P.RefereeUnder);
         }
@@ -98,7 +98,10 @@ public static class RefereeModel
         Part(fan, "Handle", PrimitiveKind.Cylinder, new Vector3(0.035f, 0.2f, 0.035f), new Vector3(0, 0, 0.06f), P.Lacquer, new Vector3(90f, 0, 0));
         Part(fan, "Paddle", PrimitiveKind.Cylinder, new Vector3(0.3f, 0.025f, 0.34f), new Vector3(0, 0, 0.31f), P.Lacquer, new Vector3(0, 0, 90f));
         Part(fan, "Face", PrimitiveKind.Cylinder, new Vector3(0.24f, 0.03f, 0.28f), new Vector3(0, 0, 0.31f), P.RefereeSash, new Vector3(0, 0, 90f));
-        Part(fan, "Tassel", PrimitiveKind.Capsule, new Vector3(0.05f, 0.14f, 0.05f), new Vector3(0, -0.06f, -0.04f), P.RefereeSash);
+        Part(fan, "Tassel", PrimitiveKind.Sphere, new Vector3(0.05f, 0.14f, 0.05f), new Vector3(0, -0.06f, -0.04f), P.RefereeSash);
+
+        // he stands at the ring's edge, smaller on screen than the wrestlers
+        Coarsen(root);
         return root;
     }
 }

@@ -62,9 +62,8 @@ public static class RingModel
         {
             var turn = MathUtil.Euler(0, 45f + (corner * 90f), 0);
             var at = Vector3.Transform(new Vector3(0, 0, 5.55f), turn);
-            Part(roof, $"Cord{corner}", PrimitiveKind.Cylinder, new Vector3(0.05f, 1.1f, 0.05f), at + new Vector3(0, -0.55f, 0), seasons[corner]);
-            Part(roof, $"Knob{corner}", PrimitiveKind.Sphere, new Vector3(0.26f), at + new Vector3(0, -1.15f, 0), seasons[corner]);
-            Part(roof, $"Tassel{corner}", PrimitiveKind.Capsule, new Vector3(0.36f, 1.3f, 0.36f), at + new Vector3(0, -1.85f, 0), seasons[corner]);
+            Limb(roof, $"Cord{corner}", 0.06f, 1.2f, at + new Vector3(0, -0.55f, 0), seasons[corner]);
+            Limb(roof, $"Tassel{corner}", 0.36f, 1.3f, at + new Vector3(0, -1.85f, 0), seasons[corner]);
         }
 
         return roof;

@@ -24,17 +24,15 @@ public static class SpectatorModel
         var root = Group(context, name, parent, Vector3.Zero);
         root.AddComponent<FigureRig>().Layout = Layout;
         Part(root, "Cushion", PrimitiveKind.Box, new Vector3(0.56f, 0.08f, 0.56f), new Vector3(0, 0.04f, 0), P.Cushion);
-        Part(root, "Lap", PrimitiveKind.Sphere, new Vector3(0.52f, 0.2f, 0.46f), new Vector3(0, 0.16f, 0.1f), robe);
         var body = Joint(root, SpectatorRig.Body);
-        Part(body, "Robe", PrimitiveKind.Sphere, new Vector3(0.54f, 0.6f, 0.44f), new Vector3(0, 0.26f, 0), robe);
+        Part(body, "Robe", PrimitiveKind.Sphere, new Vector3(0.56f, 0.66f, 0.5f), new Vector3(0, 0.22f, 0.02f), robe);
         var head = Joint(root, SpectatorRig.Head);
         Part(head, "Face", PrimitiveKind.Sphere, new Vector3(0.24f, 0.27f, 0.25f), new Vector3(0, 0.13f, 0), skin);
         Part(head, "Hair", PrimitiveKind.Sphere, new Vector3(0.25f, 0.13f, 0.24f), new Vector3(0, 0.23f, -0.04f), P.Hair, new Vector3(-20, 0, 0));
         foreach (var arm in new[] { SpectatorRig.ArmL, SpectatorRig.ArmR })
         {
             var joint = Joint(root, arm);
-            Part(joint, "Sleeve", PrimitiveKind.Capsule, new Vector3(0.13f, 0.36f, 0.13f), new Vector3(0, -0.14f, 0), robe);
-            Part(joint, "Hand", PrimitiveKind.Sphere, new Vector3(0.09f), new Vector3(0, -0.32f, 0), skin);
+            Part(joint, "Sleeve", PrimitiveKind.Sphere, new Vector3(0.14f, 0.4f, 0.14f), new Vector3(0, -0.15f, 0), robe);
         }
 
         Coarsen(root);

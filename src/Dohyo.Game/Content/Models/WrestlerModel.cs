@@ -43,7 +43,7 @@ public static class WrestlerModel
 
         var belly = Joint(root, Rig.Belly);
         Part(belly, "Paunch", PrimitiveKind.Sphere, new Vector3(b.BellyWidth, b.BellyHeight, b.BellyDepth), new Vector3(0, 0.02f * s, 0), skin);
-        Part(belly, "Navel", PrimitiveKind.Sphere, new Vector3(0.035f, 0.045f, 0.02f), new Vector3(0, -0.06f * s, (b.BellyDepth * 0.5f) - 0.004f), ArenaPalette.Shade(skin, 0.45f));
+        Part(belly, "Navel", PrimitiveKind.Sphere, new Vector3(0.035f, 0.045f, 0.02f), new Vector3(0, -0.06f * s, (b.BellyDepth * 0.5f) - 0.004f), ArenaPalette.Crease);
 
         var head = Joint(root, Rig.Head);
         HeadModel.Build(head, HeadModel.Features.Of(look, b.HeadScale));
@@ -52,13 +52,13 @@ public static class WrestlerModel
         {
             var upper = Joint(root, arm);
             Part(upper, "Shoulder", PrimitiveKind.Sphere, new Vector3(b.ArmGirth * 1.22f, b.ArmGirth * 1.1f, b.ArmGirth * 1.15f), new Vector3(side * 0.015f, -0.04f * s, 0), skin);
-            Part(upper, "UpperArm", PrimitiveKind.Capsule, new Vector3(b.ArmGirth, b.UpperArmLength + (b.ArmGirth * 0.7f), b.ArmGirth), new Vector3(0, -b.UpperArmLength * 0.5f, 0), skin);
+            Limb(upper, "UpperArm", b.ArmGirth, b.UpperArmLength + (b.ArmGirth * 0.7f), new Vector3(0, -b.UpperArmLength * 0.5f, 0), skin);
             var lower = Joint(root, forearm);
-            Part(lower, "Lower", PrimitiveKind.Capsule, new Vector3(b.ArmGirth * 0.84f, b.ForearmLength + (b.ArmGirth * 0.5f), b.ArmGirth * 0.84f), new Vector3(0, -b.ForearmLength * 0.5f, 0), skin);
+            Limb(lower, "Lower", b.ArmGirth * 0.84f, b.ForearmLength + (b.ArmGirth * 0.5f), new Vector3(0, -b.ForearmLength * 0.5f, 0), skin);
             var palm = Joint(root, hand);
             var h = b.HeadScale;
             Part(palm, "Palm", PrimitiveKind.Sphere, new Vector3(0.1f * h, 0.19f * h, 0.15f * h), new Vector3(0, -0.075f * h, 0.01f), skin);
-            Part(palm, "Thumb", PrimitiveKind.Capsule, new Vector3(0.055f * h, 0.11f * h, 0.055f * h), new Vector3(-side * 0.02f * h, -0.04f * h, 0.07f * h), skin, new Vector3(-40f, 0, 0));
+            Part(palm, "Thumb", PrimitiveKind.Sphere, new Vector3(0.06f * h, 0.12f * h, 0.06f * h), new Vector3(-side * 0.02f * h, -0.04f * h, 0.07f * h), skin, new Vector3(-40f, 0, 0));
         }
 
         foreach (var (leg, shin, foot) in new[] { (Rig.LegL, Rig.ShinL, Rig.FootL), (Rig.LegR, Rig.ShinR, Rig.FootR) })
@@ -66,11 +66,12 @@ public static class WrestlerModel
             var thigh = Joint(root, leg);
             Part(thigh, "Thigh", PrimitiveKind.Sphere, new Vector3(b.ThighGirth, b.ThighLength * 1.4f, b.ThighGirth * 1.04f), new Vector3(0, -b.ThighLength * 0.45f, 0.01f), skin);
             var calf = Joint(root, shin);
-            Part(calf, "Calf", PrimitiveKind.Capsule, new Vector3(b.CalfGirth, b.ShinLength + (b.CalfGirth * 0.6f), b.CalfGirth * 1.05f), new Vector3(0, -b.ShinLength * 0.48f, -0.01f), skin);
+            Limb(calf, "Calf", b.CalfGirth, b.ShinLength + (b.CalfGirth * 0.6f), new Vector3(0, -b.ShinLength * 0.48f, -0.01f), skin);
             var sole = Joint(root, foot);
             Part(sole, "Foot", PrimitiveKind.Sphere, new Vector3(0.2f * s, b.AnkleHeight * 1.3f, 0.36f * s), new Vector3(0, -b.AnkleHeight * 0.5f, 0.07f * s), skin);
         }
 
+        Coarsen(root, name => name.StartsWith("String", StringComparison.Ordinal) || name is "Navel" or "Thumb" or "Knot");
         return root;
     }
 
@@ -137,7 +138,7 @@ public static class WrestlerModel
             var across = (i - ((Strings - 1) * 0.5f)) / ((Strings - 1) * 0.5f);
             var x = across * 0.17f * b.Girth;
             var z = (r * 0.9f) + 0.035f - (MathF.Abs(across) * 0.05f);
-            Part(belt, $"String{i}", PrimitiveKind.Capsule, new Vector3(0.032f, 0.34f * s, 0.032f), new Vector3(x, -0.2f * s, z), dark, new Vector3(-6f, across * 14f, across * 6f));
+            Limb(belt, $"String{i}", 0.032f, 0.34f * s, new Vector3(x, -0.2f * s, z), dark, new Vector3(-6f, across * 14f, across * 6f));
         }
     }
 

@@ -333,10 +333,10 @@ public static class FighterPoses
         .Turn(Rig.ShinR, 30)
         .Turn(Rig.FootR, -40, 0, -26);
 
-    /// <summary>Being thrown: off the floor, tipped onto the back, legs kicking up and arms flailing.</summary>
+    /// <summary>Being thrown: hoisted off the floor towards the thrower, tipped onto the back, legs kicking up and arms flailing.</summary>
     public static Pose SlammedAirborne { get; } = Pose.Rest("SlammedAirborne")
-        .Shift(Rig.Body, 0, 0.5f, -0.3f)
-        .Turn(Rig.Body, -62, 0, 18)
+        .Shift(Rig.Body, 0, 0.85f, 0.35f)
+        .Turn(Rig.Body, -70, 0, 18)
         .Both(Rig.LegR, -62, 0, 30)
         .Both(Rig.ShinR, 52)
         .Turn(Rig.Head, -20, 0, 10)

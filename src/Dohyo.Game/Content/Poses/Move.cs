@@ -45,6 +45,9 @@ public sealed class Move
 
     public IReadOnlyList<MoveKey> Keys => _keys;
 
+    /// <summary>The same move done with the other side (a left kick from a right one), its keys mirrored.</summary>
+    public Move Mirrored(string name) => new(name, Loop, Impact, [.. _keys.Select(k => new MoveKey(k.At, k.Pose.Mirrored(k.Pose.Name + "Mirrored")))]);
+
     /// <summary>The pose at a fraction of the move, blended between the keys on either side (smoothly, in and out of each key).</summary>
     public Pose Sample(float at)
     {
