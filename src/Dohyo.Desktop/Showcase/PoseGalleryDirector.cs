@@ -15,6 +15,9 @@ internal sealed class PoseGalleryDirector : Component
 
     public IReadOnlyList<Pose> Poses { get; set; } = [];
 
+    /// <summary>The figures' dizzy stars, shown while the pose is a dizzy one.</summary>
+    public IReadOnlyList<SceneObject> Stars { get; set; } = [];
+
     public Label? Caption { get; set; }
 
     /// <summary>The pose on show at a moment of game time.</summary>
@@ -37,6 +40,11 @@ internal sealed class PoseGalleryDirector : Component
         foreach (var figure in Figures)
         {
             PoseApplier.Apply(figure, pose);
+        }
+
+        foreach (var ring in Stars)
+        {
+            ring.SetActive(pose.Name.StartsWith("Dizzy", StringComparison.Ordinal));
         }
 
         if (Caption is not null)

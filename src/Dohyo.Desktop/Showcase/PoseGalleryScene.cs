@@ -4,30 +4,36 @@ using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Content.Characters;
+using Dohyo.Game.Content.Effects;
 using Dohyo.Game.Content.Models;
 using Dohyo.Game.Content.Poses;
 
 namespace Dohyo.Desktop.Showcase;
 
 /// <summary>
-/// The five wrestlers side by side on the ring, the referee behind them, all taking the same pose; the pose
-/// changes every <see cref="PoseGalleryDirector.SecondsPerPose"/> seconds through every key pose of the game, its
-/// name at the top. For judging the builds and the poses: `dohyo --scene Poses --screenshot out.png --after 0.5`.
+/// The five wrestlers side by side on the ring, all taking the same pose; the pose changes every
+/// <see cref="PoseGalleryDirector.SecondsPerPose"/> seconds, its name at the top. "Poses" shows them turned
+/// three-quarters through every key pose of the game; "Roster" shows them face on, close, with the referee,
+/// for judging builds and faces. For example: `dohyo --scene Poses --screenshot out.png --after 15`.
 /// </summary>
 internal static class PoseGalleryScene
 {
     public const string Name = "Poses";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    public const string RosterName = "Roster";
 
-    /// <summary>Where the wrestlers stand, left to right as the camera sees them, by character index.</summary>
-    public static Vector3 Spot(int index) => new((2 - index) * 1.7f, RingModel.RingTop, 0.2f);
+    public static SceneDefinition Definition { get; } = new(Name, context => Build(context, 62f, new Vector3(0f, 2.3f, 7.4f), new Vector3(0, 1.45f, 0), FighterPoses.All, false));
 
-    public static void Build(GameContext context)
+    public static SceneDefinition RosterDefinition { get; } = new(RosterName, context => Build(context, 0f, new Vector3(0f, 1.95f, 6.6f), new Vector3(0, 1.45f, 0), [FighterPoses.Stance, FighterPoses.Victory, FighterPoses.Entry, FighterPoses.DizzyLeft, FighterPoses.Bow], true));
+
+    /// <summary>Where the figures stand, left to right as the camera sees them: the wrestlers by character index, then the referee.</summary>
+    public static Vector3 Spot(int index, int count) => new(((count - 1) * 0.5f - index) * (count > 5 ? 1.32f : 1.5f), RingModel.RingTop, 0.2f);
+
+    private static void Build(GameContext context, float yaw, Vector3 eye, Vector3 target, IReadOnlyList<Pose> poses, bool referee)
     {
         var view = new SceneObject(context, "GalleryCamera");
-        view.Transform.LocalPosition = new Vector3(0f, 2.3f, 7.4f);
-        view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, 1.45f, 0) - view.Transform.LocalPosition);
+        view.Transform.LocalPosition = eye;
+        view.Transform.LocalRotation = MathUtil.LookRotation(target - eye);
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = 46f;
 
@@ -49,12 +55,23 @@ internal static class PoseGalleryScene
         RingModel.Build(context);
 
         var figures = new List<SceneObject>();
+        var stars = new List<SceneObject>();
         foreach (var character in CharacterRoster.All)
         {
             var figure = WrestlerModel.Build(context, character);
-            figure.Transform.LocalPosition = Spot(character.Index);
-            figure.Transform.LocalRotation = MathUtil.Euler(0, 62f, 0);
+            figure.Transform.LocalPosition = Spot(character.Index, referee ? 6 : 5);
+            figure.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
             figures.Add(figure);
+            var ring = DizzyStars.Build(context, figure.Transform.Find(Rig.Head)!.SceneObject);
+            ring.SetActive(false);
+            stars.Add(ring);
+        }
+
+        if (referee)
+        {
+            var man = RefereeModel.Create(context);
+            man.Transform.LocalPosition = Spot(5, 6);
+            PoseApplier.Apply(man, RefereePoses.Stand);
         }
 
         var canvasObject = new SceneObject(context, "Caption");
@@ -74,7 +91,8 @@ internal static class PoseGalleryScene
 
         var director = new SceneObject(context, "Director").AddComponent<PoseGalleryDirector>();
         director.Figures = figures;
+        director.Stars = stars;
         director.Caption = caption;
-        director.Poses = FighterPoses.All;
+        director.Poses = poses;
     }
 }

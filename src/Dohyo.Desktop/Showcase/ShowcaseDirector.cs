@@ -26,19 +26,23 @@ internal sealed class ShowcaseDirector : Component
 
     private static readonly Move _still = new("Still", true, null, new MoveKey(0f, FighterPoses.Stance));
 
+    // the camera sees the east fighter's left side, so he kicks with his left leg
+    private static readonly Move _kick1Left = FighterMoves.Kick1.Mirrored("Kick1Left");
+    private static readonly Move _kick3Left = FighterMoves.Kick3.Mirrored("Kick3Left");
+
     /// <summary>The bout, in order: who attacks (0 west, 1 east), with what, how the other answers and from when, and what the blow costs.</summary>
     private static readonly Exchange[] _script =
     [
         new(0, FighterMoves.Punch1, FighterMoves.HitReaction, 1.0f, HitEffects.PunchSpark, 1.35f, 0.1f),
         new(1, FighterMoves.Punch3, _guardAndBlock, 1.1f, HitEffects.BlockFlash, 1.35f, 0f, ReactFrom: 0f),
-        new(1, FighterMoves.Kick1, FighterMoves.PushReaction, 1.2f, HitEffects.KickImpact, 0.95f, 0.12f, Cheer: true),
+        new(1, _kick1Left, FighterMoves.PushReaction, 1.2f, HitEffects.KickImpact, 0.95f, 0.12f, Cheer: true),
         new(0, FighterMoves.Punch2, FighterMoves.HitReaction, 1.0f, HitEffects.PunchSpark, 1.45f, 0.1f),
         new(0, FighterMoves.Kick4, FighterMoves.HitReaction, 1.1f, HitEffects.KickImpact, 0.45f, 0.1f),
         new(1, FighterMoves.Punch1, FighterMoves.HitReaction, 1.0f, HitEffects.PunchSpark, 1.35f, 0.12f),
-        new(1, FighterMoves.Kick3, FighterMoves.PushReaction, 1.4f, HitEffects.KickImpact, 1.0f, 0.12f, Cheer: true),
-        new(1, _still, FighterMoves.Dizzy, 2.0f, null, 0f, 0f, ReactFrom: 0f),
-        new(1, FighterMoves.Grab, FighterMoves.Held, 1.1f, null, 0f, 0f, ReactFrom: 0.25f, Gap: 1.1f),
-        new(1, FighterMoves.GrabPunch, FighterMoves.HitInGrab, 1.0f, HitEffects.PunchSpark, 1.5f, 0.08f, Gap: 1.1f),
+        new(1, _kick3Left, FighterMoves.PushReaction, 1.4f, HitEffects.KickImpact, 1.0f, 0.12f, Cheer: true),
+        new(1, _still, FighterMoves.Dizzy, 2.0f, null, 0f, 0f, ReactFrom: 0f, Dizzy: true),
+        new(1, FighterMoves.Grab, FighterMoves.Held, 1.1f, null, 0f, 0f, ReactFrom: 0.25f, Gap: 1.1f, Dizzy: true),
+        new(1, FighterMoves.GrabPunch, FighterMoves.HitInGrab, 1.0f, HitEffects.PunchSpark, 1.5f, 0.08f, Gap: 1.1f, Dizzy: true),
         new(1, FighterMoves.Slam, FighterMoves.Slammed, 2.0f, HitEffects.SlamDust, 0f, 0.4f, Cheer: true, Gap: 1.1f, ReactFrom: 0f),
         new(1, FighterMoves.Victory, FighterMoves.Down, 2.2f, null, 0f, 0f, Gap: 1.1f, ReactFrom: 0f),
     ];
@@ -53,10 +57,13 @@ internal sealed class ShowcaseDirector : Component
 
     private sealed record Exchange(
         int Attacker, Move Attack, Move Reaction, float Seconds, string? Effect, float Height, float Damage,
-        bool Cheer = false, float? ReactFrom = null, float Gap = 2f * ShowcaseScene.Apart);
+        bool Cheer = false, float? ReactFrom = null, float Gap = 2f * ShowcaseScene.Apart, bool Dizzy = false);
 
     /// <summary>West, then east.</summary>
     public IReadOnlyList<SceneObject> Fighters { get; set; } = [];
+
+    /// <summary>Each fighter's ring of dizzy stars, shown while the script has him dizzy.</summary>
+    public IReadOnlyList<SceneObject> Stars { get; set; } = [];
 
     public SceneObject? Referee { get; set; }
 
@@ -125,6 +132,15 @@ internal sealed class ShowcaseDirector : Component
 
             _lastExchange = index;
             _impactDone = false;
+        }
+
+        for (var i = 0; i < Stars.Count; i++)
+        {
+            var dizzy = exchange.Dizzy && i == 1 - exchange.Attacker;
+            if (Stars[i].ActiveSelf != dizzy)
+            {
+                Stars[i].SetActive(dizzy);
+            }
         }
 
         var u = Math.Clamp(local / exchange.Seconds, 0f, 1f);

@@ -4,6 +4,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
 using Dohyo.Game.Content.Characters;
+using Dohyo.Game.Content.Effects;
 using Dohyo.Game.Content.Models;
 using Dohyo.Game.Content.Poses;
 using Dohyo.Game.Content.Sounds;
@@ -90,6 +91,12 @@ internal static class ShowcaseScene
         director.ClashSound = clash;
         director.Health = [westHealth, eastHealth];
         director.Fighters = [west, east];
+        director.Stars = [.. new[] { west, east }.Select(f => DizzyStars.Build(context, f.Transform.Find(Rig.Head)!.SceneObject))];
+        foreach (var stars in director.Stars)
+        {
+            stars.SetActive(false);
+        }
+
         director.Referee = referee;
         director.Crowd = crowd;
         director.Camera = view.Transform;

@@ -45,16 +45,29 @@ public static class HeadModel
         var rz = 0.2f * s;
         var centre = new Vector3(0, CentreHeight * s, 0.02f * s);
 
-        // a point on the face at an offset from the skull's centre (x right, y up), lifted off the skin
+        // the jaw: a second, wider and flatter ball under the skull that gives the heavy cheeks and chin
+        var jawCentre = centre + new Vector3(0, -0.09f * s, 0.02f * s);
+        var jaw = new Vector3(rx * 0.95f, ry * 0.55f, rz * 0.85f);
+
+        // a point on the face (skull or jaw, whichever stands out) at an offset from the skull's centre, lifted off the skin
         Vector3 OnFace(float x, float y, float lift)
         {
-            var inside = 1f - ((x / rx) * (x / rx)) - ((y / ry) * (y / ry));
-            return centre + new Vector3(x, y, (rz * MathF.Sqrt(MathF.Max(inside, 0f))) + lift);
+            var skull = 1f - ((x / rx) * (x / rx)) - ((y / ry) * (y / ry));
+            var front = centre.Z + (rz * MathF.Sqrt(MathF.Max(skull, 0f)));
+            var jx = x / jaw.X;
+            var jy = (centre.Y + y - jawCentre.Y) / jaw.Y;
+            var chin = 1f - (jx * jx) - (jy * jy);
+            if (chin > 0f)
+            {
+                front = MathF.Max(front, jawCentre.Z + (jaw.Z * MathF.Sqrt(chin)));
+            }
+
+            return new Vector3(centre.X + x, centre.Y + y, front + lift);
         }
 
         var skin = f.Skin;
         Part(head, "Skull", PrimitiveKind.Sphere, new Vector3(rx * 2f, ry * 2f, rz * 2f), centre, skin);
-        Part(head, "Jaw", PrimitiveKind.Sphere, new Vector3(rx * 1.9f, ry * 1.1f, rz * 1.7f), centre + new Vector3(0, -0.09f * s, 0.02f * s), skin);
+        Part(head, "Jaw", PrimitiveKind.Sphere, jaw * 2f, jawCentre, skin);
         Part(head, "EarL", PrimitiveKind.Sphere, new Vector3(0.06f, 0.11f, 0.08f) * s, centre + new Vector3(-rx * 0.98f, 0.005f * s, -0.02f * s), skin);
         Part(head, "EarR", PrimitiveKind.Sphere, new Vector3(0.06f, 0.11f, 0.08f) * s, centre + new Vector3(rx * 0.98f, 0.005f * s, -0.02f * s), skin);
         Part(head, "Nose", PrimitiveKind.Sphere, new Vector3(0.075f, 0.07f, 0.07f) * s, OnFace(0, -0.01f * s, -0.005f * s), skin);

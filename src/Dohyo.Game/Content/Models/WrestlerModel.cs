@@ -37,8 +37,6 @@ public static class WrestlerModel
 
         var torso = Joint(root, Rig.Torso);
         Part(torso, "Chest", PrimitiveKind.Sphere, new Vector3(b.ChestWidth, 0.62f * s, b.ChestDepth), new Vector3(0, 0.36f * s, -0.03f * g), skin);
-        Part(torso, "PecL", PrimitiveKind.Sphere, new Vector3(0.36f * g, 0.3f * s, 0.24f * g), new Vector3(-0.19f * g, 0.32f * s, 0.19f * g), skin, new Vector3(8f, 0, 0));
-        Part(torso, "PecR", PrimitiveKind.Sphere, new Vector3(0.36f * g, 0.3f * s, 0.24f * g), new Vector3(0.19f * g, 0.32f * s, 0.19f * g), skin, new Vector3(8f, 0, 0));
         Part(torso, "Neck", PrimitiveKind.Sphere, new Vector3(0.38f * g, 0.3f * s, 0.36f * g), new Vector3(0, b.NeckRise - (0.03f * s), 0.01f), skin);
 
         var belly = Joint(root, Rig.Belly);
@@ -51,7 +49,7 @@ public static class WrestlerModel
         foreach (var (arm, forearm, hand, side) in new[] { (Rig.ArmL, Rig.ForearmL, Rig.HandL, -1f), (Rig.ArmR, Rig.ForearmR, Rig.HandR, 1f) })
         {
             var upper = Joint(root, arm);
-            Part(upper, "Shoulder", PrimitiveKind.Sphere, new Vector3(b.ArmGirth * 1.22f, b.ArmGirth * 1.1f, b.ArmGirth * 1.15f), new Vector3(side * 0.015f, -0.04f * s, 0), skin);
+            Part(upper, "Shoulder", PrimitiveKind.Sphere, new Vector3(b.ArmGirth * 1.45f, b.ArmGirth * 1.2f, b.ArmGirth * 1.25f), new Vector3(-side * 0.03f, -0.03f * s, 0), skin);
             Limb(upper, "UpperArm", b.ArmGirth, b.UpperArmLength + (b.ArmGirth * 0.7f), new Vector3(0, -b.UpperArmLength * 0.5f, 0), skin);
             var lower = Joint(root, forearm);
             Limb(lower, "Lower", b.ArmGirth * 0.84f, b.ForearmLength + (b.ArmGirth * 0.5f), new Vector3(0, -b.ForearmLength * 0.5f, 0), skin);
@@ -86,7 +84,7 @@ public static class WrestlerModel
             [Rig.Body] = new(0, b.PelvisHeight, 0),
             [Rig.Belt] = new(0, -0.08f * s, 0),
             [Rig.Torso] = new(0, b.WaistRise, 0),
-            [Rig.Belly] = new(0, 0.22f * s, 0.1f * g),
+            [Rig.Belly] = new(0, 0.16f * s, 0.1f * g),
             [Rig.Head] = new(0, b.NeckRise, 0.04f * g),
             [Rig.ArmL] = new(-b.ShoulderSpread, b.ShoulderRise, -0.02f),
             [Rig.ForearmL] = new(0, -b.UpperArmLength, 0),

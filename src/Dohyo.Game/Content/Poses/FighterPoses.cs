@@ -122,29 +122,30 @@ public static class FighterPoses
 
     /// <summary>Front push kick, chambered: the right knee drawn up high, arms out for balance.</summary>
     public static Pose Kick1Chamber { get; } = Pose.Rest("Kick1Chamber")
-        .Turn(Rig.LegR, -88, 0, 12)
-        .Turn(Rig.ShinR, 105)
+        .Turn(Rig.LegR, -100, 0, 12)
+        .Turn(Rig.ShinR, 115)
         .Turn(Rig.FootR, -20, 0, -12)
         .Turn(Rig.LegL, -26, 0, -15)
         .Turn(Rig.ShinL, 36)
         .Turn(Rig.FootL, -10, 0, 15)
-        .Turn(Rig.Torso, 4)
+        .Turn(Rig.Torso, 2)
         .Turn(Rig.Head, -8)
-        .Both(Rig.ArmR, -32, 0, 55)
+        .Both(Rig.ArmR, -32, 0, 58)
         .Both(Rig.ForearmR, -45);
 
-    /// <summary>Front push kick, landing: the right leg straight out, sole first, the body leaning back against it.</summary>
+    /// <summary>Front push kick, landing: the right leg thrust out high and straight, sole first, the body leaning back against it.</summary>
     public static Pose Kick1Extend { get; } = Pose.Rest("Kick1Extend")
-        .Shift(Rig.Body, 0, 0, 0.06f)
-        .Turn(Rig.LegR, -82, 0, 8)
-        .Turn(Rig.ShinR, 8)
-        .Turn(Rig.FootR, -70, 0, -8)
-        .Turn(Rig.LegL, -18, 0, -12)
-        .Turn(Rig.ShinL, 30)
+        .Shift(Rig.Body, 0, 0, 0.08f)
+        .Turn(Rig.LegR, -98, 0, 8)
+        .Turn(Rig.ShinR, 6)
+        .Turn(Rig.FootR, -72, 0, -8)
+        .Turn(Rig.LegL, -16, 0, -12)
+        .Turn(Rig.ShinL, 28)
         .Turn(Rig.FootL, -12, 0, 12)
-        .Turn(Rig.Torso, -16)
-        .Turn(Rig.Head, 4)
-        .Both(Rig.ArmR, -42, 0, 62)
+        .Turn(Rig.Body, -8)
+        .Turn(Rig.Torso, -18)
+        .Turn(Rig.Head, 10)
+        .Both(Rig.ArmR, -46, 0, 66)
         .Both(Rig.ForearmR, -30);
 
     /// <summary>Left roundhouse, chambered: the left knee up and out to the side, the body turning away.</summary>

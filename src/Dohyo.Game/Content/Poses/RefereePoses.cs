@@ -5,14 +5,15 @@ namespace Dohyo.Game.Content.Poses;
 /// <summary>The referee's poses and moves, on the wrestlers' <see cref="Rig"/>: standing with the fan raised, walking to his mark, calling the bout on, and pointing out the winner.</summary>
 public static class RefereePoses
 {
-    /// <summary>Upright, knees soft, the war fan held up before the chest.</summary>
+    /// <summary>Upright, knees soft, the war fan held out before the chest.</summary>
     public static Pose Stand { get; } = Pose.Rest("RefereeStand")
         .Both(Rig.LegR, -8, 0, 6)
         .Both(Rig.ShinR, 12)
         .Both(Rig.FootR, -4, 0, -6)
         .Turn(Rig.Torso, 4)
-        .Turn(Rig.ArmR, -34, 0, 14)
-        .Turn(Rig.ForearmR, -78)
+        .Turn(Rig.ArmR, -24, 0, 16)
+        .Turn(Rig.ForearmR, -58)
+        .Turn(Rig.HandR, 30)
         .Turn(Rig.ArmL, -18, 0, -16)
         .Turn(Rig.ForearmL, -62);
 
