@@ -7,7 +7,7 @@ namespace Dohyo.Game.Content.Models;
 
 /// <summary>
 /// The crowd round the ring: rows of spectators on each side, the back rows raised, every one turned to the
-/// ring with a little jitter so the rows do not look stamped. The same seed seats the same crowd.
+/// middle of the ring with a little jitter so the rows do not look stamped. The same seed seats the same crowd.
 /// </summary>
 public static class CrowdModel
 {
@@ -47,9 +47,10 @@ public static class CrowdModel
                     var local = new Vector3(along, height, distance) + jitter;
                     var robe = P.Robes[random.Next(P.Robes.Length)];
                     var skin = random.Next(3) == 0 ? P.SkinDark : P.Skin;
-                    var yaw = (side * 90f) + 180f + (float)((random.NextDouble() - 0.5) * 16);
+                    var place = Vector3.Transform(local, sideTurn);
+                    var yaw = (MathF.Atan2(-place.X, -place.Z) * MathUtil.Rad2Deg) + (float)((random.NextDouble() - 0.5) * 16);
                     var person = SpectatorModel.Build(context, stands, $"Spectator{people.Count}", robe, skin);
-                    person.Transform.LocalPosition = Vector3.Transform(local, sideTurn);
+                    person.Transform.LocalPosition = place;
                     person.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
                     people.Add(person);
                 }

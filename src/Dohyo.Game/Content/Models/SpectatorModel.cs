@@ -32,7 +32,7 @@ public static class SpectatorModel
         foreach (var arm in new[] { SpectatorRig.ArmL, SpectatorRig.ArmR })
         {
             var joint = Joint(root, arm);
-            Part(joint, "Sleeve", PrimitiveKind.Sphere, new Vector3(0.14f, 0.4f, 0.14f), new Vector3(0, -0.15f, 0), robe);
+            Part(joint, "Sleeve", PrimitiveKind.Sphere, new Vector3(0.14f, 0.5f, 0.14f), new Vector3(0, -0.19f, 0), robe);
         }
 
         Coarsen(root);

@@ -41,6 +41,7 @@ public static class MatchMusic
         var noise = new Noise(0x7A1C0u);
         var skin = new LowPass(1200);
         var rim = new BandPass(2400, 6);
+        var wood = new BandPass(1100, 12);
         var phases = new double[hits.Count];
         return t =>
         {
@@ -48,6 +49,7 @@ public static class MatchMusic
             var n = noise.Next();
             var thud = skin.Next(n);
             var click = rim.Next(n);
+            var knock = wood.Next(n);
             for (var h = 0; h < hits.Count; h++)
             {
                 var since = t - hits[h].At;
@@ -65,7 +67,8 @@ public static class MatchMusic
                 }
                 else
                 {
-                    sum += click * Decay(since, 0.025) * 5;
+                    // the rim: a dry, bright knock of wood that cuts through the drum's ringing
+                    sum += ((click * 16) + (knock * 10)) * Decay(since, 0.03);
                 }
             }
 
