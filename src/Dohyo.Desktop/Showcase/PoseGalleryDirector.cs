@@ -13,7 +13,7 @@ internal sealed class PoseGalleryDirector : Component
 
     public IReadOnlyList<SceneObject> Figures { get; set; } = [];
 
-    public IReadOnlyList<Pose> Poses { get; set; } = [];
+    public IReadOnlyList<FigurePose> Poses { get; set; } = [];
 
     /// <summary>The figures' dizzy stars, shown while the pose is a dizzy one.</summary>
     public IReadOnlyList<SceneObject> Stars { get; set; } = [];

@@ -29,7 +29,7 @@ internal static class PoseGalleryScene
     /// <summary>Where the figures stand, left to right as the camera sees them: the wrestlers by character index, then the referee.</summary>
     public static Vector3 Spot(int index, int count) => new(((count - 1) * 0.5f - index) * (count > 5 ? 1.32f : 1.5f), RingModel.RingTop, 0.2f);
 
-    private static void Build(GameContext context, float yaw, Vector3 eye, Vector3 target, IReadOnlyList<Pose> poses, bool referee)
+    private static void Build(GameContext context, float yaw, Vector3 eye, Vector3 target, IReadOnlyList<FigurePose> poses, bool referee)
     {
         var view = new SceneObject(context, "GalleryCamera");
         view.Transform.LocalPosition = eye;

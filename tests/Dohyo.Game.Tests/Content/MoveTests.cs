@@ -6,10 +6,10 @@ namespace Dohyo.Game.Tests.Content;
 
 public class MoveTests
 {
-    private static readonly Pose _low = Pose.Rest("Low").Turn(Rig.Torso, 40);
-    private static readonly Pose _high = Pose.Rest("High").Turn(Rig.Torso, -20).Shift(Rig.Body, 0, 0, 0.4f);
+    private static readonly FigurePose _low = FigurePose.Rest("Low").Turn(Rig.Torso, 40);
+    private static readonly FigurePose _high = FigurePose.Rest("High").Turn(Rig.Torso, -20).Shift(Rig.Body, 0, 0, 0.4f);
 
-    private static float Bend(Pose pose) => pose.TryGet(Rig.Torso, out var j) ? j.Rotation.X : 0f;
+    private static float Bend(FigurePose pose) => pose.TryGet(Rig.Torso, out var j) ? j.Rotation.X : 0f;
 
     [Theory]
     [InlineData(0f, 40f)]
@@ -55,8 +55,8 @@ public class MoveTests
     [Fact]
     public void Blending_a_grounded_pose_with_an_airborne_one_is_airborne()
     {
-        Assert.False(Pose.Blend(FighterPoses.Held, FighterPoses.SlammedAirborne, 0.5f).Grounded);
-        Assert.True(Pose.Blend(FighterPoses.Stance, FighterPoses.Block, 0.5f).Grounded);
+        Assert.False(FigurePose.Blend(FighterPoses.Held, FighterPoses.SlammedAirborne, 0.5f).Grounded);
+        Assert.True(FigurePose.Blend(FighterPoses.Stance, FighterPoses.Block, 0.5f).Grounded);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class RigAndPoseTests
     public static TheoryData<int> Characters => [.. CharacterRoster.All.Select(c => c.Index)];
 
     /// <summary>Every pose the game has for wrestlers: the key poses, every key of every move, and the moves done with the other side.</summary>
-    private static IEnumerable<Pose> WrestlerPoses() =>
+    private static IEnumerable<FigurePose> WrestlerPoses() =>
         FighterPoses.All
             .Concat(FighterMoves.All.SelectMany(m => m.Keys.Select(k => k.Pose)))
             .Concat(FighterMoves.All.SelectMany(m => m.Mirrored(m.Name + "Mirrored").Keys.Select(k => k.Pose)));
@@ -25,7 +25,7 @@ public class RigAndPoseTests
         var figure = game.Run(() => WrestlerModel.Build(game.Context, CharacterRoster.All[index]));
 
         var missing = WrestlerPoses()
-            .SelectMany(p => p.Joints.Select(j => (Pose: p.Name, j.Path)))
+            .SelectMany(p => p.Joints.Select(j => (FigurePose: p.Name, j.Path)))
             .Where(j => figure.Transform.Find(j.Path) is null)
             .Distinct()
             .ToList();
@@ -89,7 +89,7 @@ public class RigAndPoseTests
         using var game = Figures.Game();
         var figure = game.Run(() => WrestlerModel.Build(game.Context, CharacterRoster.All[index]));
 
-        foreach (var pose in FighterPoses.All.Where(p => p.Grounded).Append(Pose.Rest()))
+        foreach (var pose in FighterPoses.All.Where(p => p.Grounded).Append(FigurePose.Rest()))
         {
             var lowest = game.Run(() =>
             {
@@ -129,7 +129,7 @@ public class RigAndPoseTests
         var turned = figure.Transform.Find(Rig.ArmR)!.LocalRotation;
         Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.Euler(arm.Rotation), turned)) > 0.9999f);
 
-        game.Run(() => PoseApplier.Apply(figure, Pose.Rest().Turn(Rig.Head, 20)));
+        game.Run(() => PoseApplier.Apply(figure, FigurePose.Rest().Turn(Rig.Head, 20)));
 
         Assert.Equal(Quaternion.Identity, figure.Transform.Find(Rig.ArmR)!.LocalRotation);
         Assert.Equal(rig.Layout.RestPosition(Rig.ArmR), figure.Transform.Find(Rig.ArmR)!.LocalPosition);

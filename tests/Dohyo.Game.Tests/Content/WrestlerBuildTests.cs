@@ -13,7 +13,7 @@ public class WrestlerBuildTests
         return game.Run(() => CharacterRoster.All.Select(c =>
         {
             var figure = WrestlerModel.Build(game.Context, c);
-            PoseApplier.Apply(figure, Pose.Rest());
+            PoseApplier.Apply(figure, FigurePose.Rest());
 
             // the knot is a matter of style, not of height
             var body = Figures.Vertices(figure, name => name is not ("Topknot" or "KnotTie")).ToList();

@@ -64,7 +64,7 @@ public sealed class RigLayout
     /// A grounded pose then lifts or lowers the body so the lowest contact point touches the floor (y = 0).
     /// A joint the layout lacks is a mistake in the pose and throws.
     /// </summary>
-    public JointTransform[] Resolve(Pose pose)
+    public JointTransform[] Resolve(FigurePose pose)
     {
         ArgumentNullException.ThrowIfNull(pose);
         foreach (var joint in pose.Joints)

@@ -7,7 +7,7 @@ namespace Dohyo.Game.Content.Poses;
 /// </summary>
 public static class FighterMoves
 {
-    private static MoveKey K(float at, Pose pose) => new(at, pose);
+    private static MoveKey K(float at, FigurePose pose) => new(at, pose);
 
     /// <summary>Standing in the crouch, breathing.</summary>
     public static Move Idle { get; } = new("Idle", true, null, K(0f, FighterPoses.Stance), K(0.5f, FighterPoses.StanceBreathe));
@@ -95,7 +95,7 @@ public static class FighterMoves
     public static Move Handshake { get; } = new("Handshake", false, null,
         K(0f, FighterPoses.Bow), K(0.3f, FighterPoses.Handshake), K(0.7f, FighterPoses.Handshake), K(1f, FighterPoses.Bow));
 
-    public static Move Bow { get; } = new("Bow", false, null, K(0f, Pose.Rest()), K(0.5f, FighterPoses.Bow), K(1f, Pose.Rest()));
+    public static Move Bow { get; } = new("Bow", false, null, K(0f, FigurePose.Rest()), K(0.5f, FighterPoses.Bow), K(1f, FigurePose.Rest()));
 
     public static IReadOnlyList<Move> All { get; } =
     [

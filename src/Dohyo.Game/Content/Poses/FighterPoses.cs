@@ -11,7 +11,7 @@ namespace Dohyo.Game.Content.Poses;
 public static class FighterPoses
 {
     /// <summary>The fighting crouch: feet wide, knees bent, leaning in, hands open in front of the belly.</summary>
-    public static Pose Stance { get; } = Pose.Rest("Stance")
+    public static FigurePose Stance { get; } = FigurePose.Rest("Stance")
         .Both(Rig.LegR, -38, 0, 20)
         .Both(Rig.ShinR, 58)
         .Both(Rig.FootR, -20, 0, -20)
@@ -22,7 +22,7 @@ public static class FighterPoses
         .Both(Rig.HandR, -15);
 
     /// <summary>The crouch breathing in: chest up, belly out, hands a little apart.</summary>
-    public static Pose StanceBreathe { get; } = Stance.Named("StanceBreathe")
+    public static FigurePose StanceBreathe { get; } = Stance.Named("StanceBreathe")
         .Turn(Rig.Torso, 17)
         .Turn(Rig.Head, -14)
         .Shift(Rig.Belly, 0, 0.015f, 0.02f)
@@ -30,7 +30,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -48);
 
     /// <summary>A sliding step with the left foot forward; the left hand goes with it, as wrestlers walk.</summary>
-    public static Pose WalkStepL { get; } = Stance.Named("WalkStepL")
+    public static FigurePose WalkStepL { get; } = Stance.Named("WalkStepL")
         .Turn(Rig.LegL, -58, 0, -18)
         .Turn(Rig.ShinL, 50)
         .Turn(Rig.FootL, 8, 0, 18)
@@ -43,19 +43,19 @@ public static class FighterPoses
         .Turn(Rig.ArmR, -34, 0, 22);
 
     /// <summary>Between two steps, feet passing under the body, which rises a little.</summary>
-    public static Pose WalkPassL { get; } = Stance.Named("WalkPassL")
+    public static FigurePose WalkPassL { get; } = Stance.Named("WalkPassL")
         .Both(Rig.LegR, -34, 0, 19)
         .Both(Rig.ShinR, 46)
         .Both(Rig.FootR, -12, 0, -19)
         .Turn(Rig.ArmL, -55, 0, -18)
         .Turn(Rig.ArmR, -45, 0, 21);
 
-    public static Pose WalkStepR { get; } = WalkStepL.Mirrored("WalkStepR");
+    public static FigurePose WalkStepR { get; } = WalkStepL.Mirrored("WalkStepR");
 
-    public static Pose WalkPassR { get; } = WalkPassL.Mirrored("WalkPassR");
+    public static FigurePose WalkPassR { get; } = WalkPassL.Mirrored("WalkPassR");
 
     /// <summary>Right thrust, drawn back: right shoulder and open hand pulled back, left hand on guard.</summary>
-    public static Pose Punch1Windup { get; } = Stance.Named("Punch1Windup")
+    public static FigurePose Punch1Windup { get; } = Stance.Named("Punch1Windup")
         .Turn(Rig.Torso, 16, 20, 0)
         .Turn(Rig.Head, -16, -18, 0)
         .Turn(Rig.ArmR, -22, 0, 34)
@@ -67,7 +67,7 @@ public static class FighterPoses
         .Turn(Rig.LegR, -28, 0, 20);
 
     /// <summary>Right thrust at full reach: the whole body behind an open palm driven at the opponent's chest.</summary>
-    public static Pose Punch1Strike { get; } = Stance.Named("Punch1Strike")
+    public static FigurePose Punch1Strike { get; } = Stance.Named("Punch1Strike")
         .Shift(Rig.Body, 0, 0, 0.16f)
         .Turn(Rig.Torso, 30, -30, 0)
         .Turn(Rig.Head, -26, 24, 0)
@@ -84,20 +84,20 @@ public static class FighterPoses
         .Turn(Rig.FootR, -36, 0, -22);
 
     /// <summary>Left hook, drawn back: the left arm swung wide and bent, the left shoulder back.</summary>
-    public static Pose Punch2Windup { get; } = Punch1Windup.Mirrored("Punch2Windup")
+    public static FigurePose Punch2Windup { get; } = Punch1Windup.Mirrored("Punch2Windup")
         .Turn(Rig.ArmL, -40, 0, -72)
         .Turn(Rig.ForearmL, -80)
         .Turn(Rig.HandL, -20);
 
     /// <summary>Left hook landing: the bent arm swept round across the front, shoulder and hip behind it.</summary>
-    public static Pose Punch2Strike { get; } = Punch1Strike.Mirrored("Punch2Strike")
+    public static FigurePose Punch2Strike { get; } = Punch1Strike.Mirrored("Punch2Strike")
         .Turn(Rig.Torso, 26, 36, 0)
         .Turn(Rig.ArmL, -84, -40, -24)
         .Turn(Rig.ForearmL, -62)
         .Turn(Rig.HandL, -25);
 
     /// <summary>Two-handed shove, gathered: both hands pulled in to the chest, weight back.</summary>
-    public static Pose Punch3Windup { get; } = Stance.Named("Punch3Windup")
+    public static FigurePose Punch3Windup { get; } = Stance.Named("Punch3Windup")
         .Shift(Rig.Body, 0, 0, -0.06f)
         .Turn(Rig.Torso, 10)
         .Turn(Rig.Head, -10)
@@ -106,7 +106,7 @@ public static class FighterPoses
         .Both(Rig.HandR, -55);
 
     /// <summary>Two-handed shove at full reach: both palms driven forward, the body launched behind them.</summary>
-    public static Pose Punch3Strike { get; } = Stance.Named("Punch3Strike")
+    public static FigurePose Punch3Strike { get; } = Stance.Named("Punch3Strike")
         .Shift(Rig.Body, 0, 0, 0.24f)
         .Turn(Rig.Torso, 36)
         .Turn(Rig.Head, -34)
@@ -121,7 +121,7 @@ public static class FighterPoses
         .Turn(Rig.FootR, -36, 0, -20);
 
     /// <summary>Front push kick, chambered: the right knee drawn up high, arms out for balance.</summary>
-    public static Pose Kick1Chamber { get; } = Pose.Rest("Kick1Chamber")
+    public static FigurePose Kick1Chamber { get; } = FigurePose.Rest("Kick1Chamber")
         .Turn(Rig.LegR, -100, 0, 12)
         .Turn(Rig.ShinR, 115)
         .Turn(Rig.FootR, -20, 0, -12)
@@ -134,7 +134,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -45);
 
     /// <summary>Front push kick, landing: the right leg thrust out high and straight, sole first, the body leaning back against it.</summary>
-    public static Pose Kick1Extend { get; } = Pose.Rest("Kick1Extend")
+    public static FigurePose Kick1Extend { get; } = FigurePose.Rest("Kick1Extend")
         .Shift(Rig.Body, 0, 0, 0.08f)
         .Turn(Rig.LegR, -98, 0, 8)
         .Turn(Rig.ShinR, 6)
@@ -149,7 +149,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -30);
 
     /// <summary>Left roundhouse, chambered: the left knee up and out to the side, the body turning away.</summary>
-    public static Pose Kick2Chamber { get; } = Pose.Rest("Kick2Chamber")
+    public static FigurePose Kick2Chamber { get; } = FigurePose.Rest("Kick2Chamber")
         .Turn(Rig.LegL, -62, 0, -55)
         .Turn(Rig.ShinL, 100)
         .Turn(Rig.FootL, -15)
@@ -165,7 +165,7 @@ public static class FighterPoses
         .Turn(Rig.ForearmL, -70);
 
     /// <summary>Left roundhouse, landing: the shin whipped round into the opponent's side at belt height.</summary>
-    public static Pose Kick2Extend { get; } = Kick2Chamber.Named("Kick2Extend")
+    public static FigurePose Kick2Extend { get; } = Kick2Chamber.Named("Kick2Extend")
         .Turn(Rig.LegL, -72, 38, -58)
         .Turn(Rig.ShinL, 14)
         .Turn(Rig.FootL, -30)
@@ -174,7 +174,7 @@ public static class FighterPoses
         .Turn(Rig.Head, -4, 26, 14);
 
     /// <summary>The stamp, raised: the right leg lifted high to the side, the body over the left foot.</summary>
-    public static Pose Kick3Raise { get; } = Pose.Rest("Kick3Raise")
+    public static FigurePose Kick3Raise { get; } = FigurePose.Rest("Kick3Raise")
         .Turn(Rig.Body, 0, 0, 12)
         .Turn(Rig.LegR, -18, 0, 72)
         .Turn(Rig.ShinR, 22)
@@ -190,7 +190,7 @@ public static class FighterPoses
         .Turn(Rig.ForearmL, -40);
 
     /// <summary>The stamp, down: the foot slammed into the clay in a deep, wide crouch, hands on the thighs.</summary>
-    public static Pose Kick3Stomp { get; } = Pose.Rest("Kick3Stomp")
+    public static FigurePose Kick3Stomp { get; } = FigurePose.Rest("Kick3Stomp")
         .Both(Rig.LegR, -46, 0, 40)
         .Both(Rig.ShinR, 82)
         .Both(Rig.FootR, -36, 0, -40)
@@ -202,7 +202,7 @@ public static class FighterPoses
         .Shift(Rig.Belly, 0, -0.02f, 0.02f);
 
     /// <summary>Low sweep, drawn: the right leg swung out wide behind the body's turn.</summary>
-    public static Pose Kick4Chamber { get; } = Stance.Named("Kick4Chamber")
+    public static FigurePose Kick4Chamber { get; } = Stance.Named("Kick4Chamber")
         .Turn(Rig.LegR, -10, 0, 52)
         .Turn(Rig.ShinR, 40)
         .Turn(Rig.FootR, -20, 0, -40)
@@ -210,7 +210,7 @@ public static class FighterPoses
         .Turn(Rig.Head, -22, 14, 0);
 
     /// <summary>Low sweep, landing: the straight right leg raking across at the opponent's ankles, the body low.</summary>
-    public static Pose Kick4Sweep { get; } = Stance.Named("Kick4Sweep")
+    public static FigurePose Kick4Sweep { get; } = Stance.Named("Kick4Sweep")
         .Turn(Rig.LegR, -42, -34, 34)
         .Turn(Rig.ShinR, 10)
         .Turn(Rig.FootR, -25, 0, -30)
@@ -223,7 +223,7 @@ public static class FighterPoses
         .Turn(Rig.ArmL, -40, 0, -48);
 
     /// <summary>The shield: crouched behind both forearms raised before the face, chin tucked.</summary>
-    public static Pose Block { get; } = Stance.Named("Block")
+    public static FigurePose Block { get; } = Stance.Named("Block")
         .Turn(Rig.Torso, 28)
         .Turn(Rig.Head, 6)
         .Both(Rig.ArmR, -112, -22, -4)
@@ -231,7 +231,7 @@ public static class FighterPoses
         .Both(Rig.HandR, -10);
 
     /// <summary>A blow taken on the shield: rocked back behind the raised forearms.</summary>
-    public static Pose BlockShaken { get; } = Block.Named("BlockShaken")
+    public static FigurePose BlockShaken { get; } = Block.Named("BlockShaken")
         .Shift(Rig.Body, 0, 0, -0.1f)
         .Turn(Rig.Torso, 16)
         .Turn(Rig.Head, 14)
@@ -239,7 +239,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -106);
 
     /// <summary>Reaching for the belt: a lunge, both arms thrown forward and apart.</summary>
-    public static Pose GrabReach { get; } = Stance.Named("GrabReach")
+    public static FigurePose GrabReach { get; } = Stance.Named("GrabReach")
         .Shift(Rig.Body, 0, 0, 0.24f)
         .Turn(Rig.Torso, 38)
         .Turn(Rig.Head, -36)
@@ -254,7 +254,7 @@ public static class FighterPoses
         .Turn(Rig.FootR, -30, 0, -20);
 
     /// <summary>A grab that closes on empty air: overreaching, arms clapped shut, stumbling forward.</summary>
-    public static Pose GrabMiss { get; } = GrabReach.Named("GrabMiss")
+    public static FigurePose GrabMiss { get; } = GrabReach.Named("GrabMiss")
         .Shift(Rig.Body, 0, 0, 0.36f)
         .Turn(Rig.Torso, 50)
         .Turn(Rig.Head, -42)
@@ -262,7 +262,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -40);
 
     /// <summary>Holding the opponent by the belt: chest to chest, arms wrapped round low, legs wide.</summary>
-    public static Pose Hold { get; } = Stance.Named("Hold")
+    public static FigurePose Hold { get; } = Stance.Named("Hold")
         .Both(Rig.LegR, -44, 0, 26)
         .Both(Rig.ShinR, 64)
         .Both(Rig.FootR, -20, 0, -26)
@@ -273,21 +273,21 @@ public static class FighterPoses
         .Both(Rig.HandR, -20);
 
     /// <summary>Punching while holding, drawn back: the left arm keeps the hold, the right fist raised high.</summary>
-    public static Pose GrabPunchWindup { get; } = Hold.Named("GrabPunchWindup")
+    public static FigurePose GrabPunchWindup { get; } = Hold.Named("GrabPunchWindup")
         .Turn(Rig.Torso, 24, 16, 0)
         .Turn(Rig.ArmR, -152, 0, 30)
         .Turn(Rig.ForearmR, -96)
         .Turn(Rig.HandR, 0);
 
     /// <summary>Punching while holding, landing: the right fist hammered down onto the held opponent's back.</summary>
-    public static Pose GrabPunchStrike { get; } = Hold.Named("GrabPunchStrike")
+    public static FigurePose GrabPunchStrike { get; } = Hold.Named("GrabPunchStrike")
         .Turn(Rig.Torso, 40, -20, 0)
         .Turn(Rig.ArmR, -72, 12, 14)
         .Turn(Rig.ForearmR, -16)
         .Turn(Rig.HandR, -40);
 
     /// <summary>Held by the opponent: pulled upright, leaning back, both hands pushing at his shoulders.</summary>
-    public static Pose Held { get; } = Pose.Rest("Held")
+    public static FigurePose Held { get; } = FigurePose.Rest("Held")
         .Both(Rig.LegR, -16, 0, 15)
         .Both(Rig.ShinR, 26)
         .Both(Rig.FootR, -10, 0, -15)
@@ -298,7 +298,7 @@ public static class FighterPoses
         .Both(Rig.HandR, -30);
 
     /// <summary>Hit while held: head snapped aside, body jolted back, arms flung loose.</summary>
-    public static Pose HitInGrab { get; } = Held.Named("HitInGrab")
+    public static FigurePose HitInGrab { get; } = Held.Named("HitInGrab")
         .Turn(Rig.Torso, -26, 12, 0)
         .Turn(Rig.Head, -34, 22, 16)
         .Turn(Rig.ArmR, -30, 0, 72)
@@ -308,7 +308,7 @@ public static class FighterPoses
         .Shift(Rig.Belly, 0, 0.02f, -0.04f);
 
     /// <summary>The finishing throw, lifting: legs wide and deep, leaning back, both arms hoisting high overhead.</summary>
-    public static Pose SlamLift { get; } = Pose.Rest("SlamLift")
+    public static FigurePose SlamLift { get; } = FigurePose.Rest("SlamLift")
         .Both(Rig.LegR, -40, 0, 30)
         .Both(Rig.ShinR, 70)
         .Both(Rig.FootR, -30, 0, -30)
@@ -319,7 +319,7 @@ public static class FighterPoses
         .Both(Rig.HandR, 0);
 
     /// <summary>The finishing throw, landing: the whole body bent over and turned, arms driven down, one knee deep forward.</summary>
-    public static Pose SlamThrow { get; } = Pose.Rest("SlamThrow")
+    public static FigurePose SlamThrow { get; } = FigurePose.Rest("SlamThrow")
         .Shift(Rig.Body, 0, 0, 0.26f)
         .Turn(Rig.Torso, 56, -34, 0)
         .Turn(Rig.Head, 8, 24, 0)
@@ -335,7 +335,7 @@ public static class FighterPoses
         .Turn(Rig.FootR, -40, 0, -26);
 
     /// <summary>Being thrown: hoisted off the floor towards the thrower, tipped onto the back, legs kicking up and arms flailing.</summary>
-    public static Pose SlammedAirborne { get; } = Pose.Rest("SlammedAirborne")
+    public static FigurePose SlammedAirborne { get; } = FigurePose.Rest("SlammedAirborne")
         .Shift(Rig.Body, 0, 0.85f, 0.35f)
         .Turn(Rig.Body, -70, 0, 18)
         .Both(Rig.LegR, -62, 0, 30)
@@ -347,7 +347,7 @@ public static class FighterPoses
         .Airborne();
 
     /// <summary>Slammed: flat on the back in the clay, knees up, arms spread, head lolling to one side.</summary>
-    public static Pose SlammedDown { get; } = Pose.Rest("SlammedDown")
+    public static FigurePose SlammedDown { get; } = FigurePose.Rest("SlammedDown")
         .Turn(Rig.Body, -90)
         .Both(Rig.LegR, -42, 0, 22)
         .Both(Rig.ShinR, 72)
@@ -357,7 +357,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -30);
 
     /// <summary>Hit: head snapped back, body rocked, arms thrown wide, belly shaking.</summary>
-    public static Pose HitReaction { get; } = Stance.Named("HitReaction")
+    public static FigurePose HitReaction { get; } = Stance.Named("HitReaction")
         .Shift(Rig.Body, 0, 0, -0.08f)
         .Turn(Rig.Torso, -8, 18, -6)
         .Turn(Rig.Head, -32, 22, -10)
@@ -370,7 +370,7 @@ public static class FighterPoses
         .Shift(Rig.Belly, 0, 0.025f, -0.05f);
 
     /// <summary>Pushed away: tipping backwards onto the back foot, arms wheeling for balance.</summary>
-    public static Pose PushReaction { get; } = Pose.Rest("PushReaction")
+    public static FigurePose PushReaction { get; } = FigurePose.Rest("PushReaction")
         .Shift(Rig.Body, 0, 0, -0.3f)
         .Turn(Rig.Body, -10)
         .Turn(Rig.Torso, -22)
@@ -387,7 +387,7 @@ public static class FighterPoses
         .Turn(Rig.FootL, 6, 0, 20);
 
     /// <summary>Dizzy, swaying to his left: knees soft, head lolling, arms hanging loose.</summary>
-    public static Pose DizzyLeft { get; } = Pose.Rest("DizzyLeft")
+    public static FigurePose DizzyLeft { get; } = FigurePose.Rest("DizzyLeft")
         .Shift(Rig.Body, -0.07f, 0, 0)
         .Turn(Rig.Body, 0, 0, 7)
         .Both(Rig.LegR, -20, 0, 18)
@@ -401,10 +401,10 @@ public static class FighterPoses
         .Turn(Rig.ForearmL, -26);
 
     /// <summary>Dizzy, swaying to his right.</summary>
-    public static Pose DizzyRight { get; } = DizzyLeft.Mirrored("DizzyRight");
+    public static FigurePose DizzyRight { get; } = DizzyLeft.Mirrored("DizzyRight");
 
     /// <summary>Victory: standing tall, chest out, both arms thrown up.</summary>
-    public static Pose Victory { get; } = Pose.Rest("Victory")
+    public static FigurePose Victory { get; } = FigurePose.Rest("Victory")
         .Both(Rig.LegR, -20, 0, 20)
         .Both(Rig.ShinR, 28)
         .Both(Rig.FootR, -8, 0, -20)
@@ -414,7 +414,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -16);
 
     /// <summary>The ring-entering display: a wide crouch, arms spread wide with the palms turned up.</summary>
-    public static Pose Entry { get; } = Pose.Rest("Entry")
+    public static FigurePose Entry { get; } = FigurePose.Rest("Entry")
         .Both(Rig.LegR, -36, 0, 32)
         .Both(Rig.ShinR, 62)
         .Both(Rig.FootR, -26, 0, -32)
@@ -425,7 +425,7 @@ public static class FighterPoses
         .Both(Rig.HandR, -70);
 
     /// <summary>Beaten: bent over with the hands on the knees, head hanging.</summary>
-    public static Pose Defeat { get; } = Pose.Rest("Defeat")
+    public static FigurePose Defeat { get; } = FigurePose.Rest("Defeat")
         .Both(Rig.LegR, -46, 0, 20)
         .Both(Rig.ShinR, 52)
         .Both(Rig.FootR, -6, 0, -20)
@@ -436,7 +436,7 @@ public static class FighterPoses
         .Both(Rig.HandR, -30);
 
     /// <summary>The handshake before the bout: standing, a slight nod, the right hand held out.</summary>
-    public static Pose Handshake { get; } = Pose.Rest("Handshake")
+    public static FigurePose Handshake { get; } = FigurePose.Rest("Handshake")
         .Both(Rig.LegR, -10, 0, 12)
         .Both(Rig.ShinR, 16)
         .Both(Rig.FootR, -6, 0, -12)
@@ -448,7 +448,7 @@ public static class FighterPoses
         .Turn(Rig.ForearmL, -10);
 
     /// <summary>The bow: upright legs, bent deep at the waist, arms at the sides.</summary>
-    public static Pose Bow { get; } = Pose.Rest("Bow")
+    public static FigurePose Bow { get; } = FigurePose.Rest("Bow")
         .Both(Rig.LegR, -6, 0, 10)
         .Both(Rig.ShinR, 8)
         .Both(Rig.FootR, -2, 0, -10)
@@ -458,7 +458,7 @@ public static class FighterPoses
         .Both(Rig.ForearmR, -6);
 
     /// <summary>Every pose above, in the order the gallery shows them.</summary>
-    public static IReadOnlyList<Pose> All { get; } =
+    public static IReadOnlyList<FigurePose> All { get; } =
     [
         Stance, StanceBreathe, WalkStepL, WalkPassL, WalkStepR, WalkPassR,
         Punch1Windup, Punch1Strike, Punch2Windup, Punch2Strike, Punch3Windup, Punch3Strike,

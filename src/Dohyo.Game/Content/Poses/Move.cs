@@ -49,7 +49,7 @@ public sealed class Move
     public Move Mirrored(string name) => new(name, Loop, Impact, [.. _keys.Select(k => new MoveKey(k.At, k.Pose.Mirrored(k.Pose.Name + "Mirrored")))]);
 
     /// <summary>The pose at a fraction of the move, blended between the keys on either side (smoothly, in and out of each key).</summary>
-    public Pose Sample(float at)
+    public FigurePose Sample(float at)
     {
         if (_keys.Length == 1)
         {
@@ -73,10 +73,10 @@ public sealed class Move
         return Loop ? Between(_keys[^1], _keys[0], at - _keys[^1].At, 1f - _keys[^1].At + _keys[0].At) : _keys[^1].Pose;
     }
 
-    private static Pose Between(MoveKey a, MoveKey b, float into, float span)
+    private static FigurePose Between(MoveKey a, MoveKey b, float into, float span)
     {
         var t = span > 0f ? Math.Clamp(into / span, 0f, 1f) : 1f;
-        return Pose.Blend(a.Pose, b.Pose, t * t * (3f - (2f * t)));
+        return FigurePose.Blend(a.Pose, b.Pose, t * t * (3f - (2f * t)));
     }
 
     public override string ToString() => Name;

@@ -11,7 +11,7 @@ public static class PoseApplier
     /// pose; joints the pose does not name return to rest. Throws when the object is no rigged figure or the
     /// pose names a joint it lacks.
     /// </summary>
-    public static void Apply(SceneObject figure, Pose pose)
+    public static void Apply(SceneObject figure, FigurePose pose)
     {
         ArgumentNullException.ThrowIfNull(figure);
         var rig = figure.GetComponent<FigureRig>() ?? throw new ArgumentException($"'{figure.Name}' is not a rigged figure", nameof(figure));

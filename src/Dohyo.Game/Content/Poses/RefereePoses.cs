@@ -6,7 +6,7 @@ namespace Dohyo.Game.Content.Poses;
 public static class RefereePoses
 {
     /// <summary>Upright, knees soft, the war fan held out before the chest.</summary>
-    public static Pose Stand { get; } = Pose.Rest("RefereeStand")
+    public static FigurePose Stand { get; } = FigurePose.Rest("RefereeStand")
         .Both(Rig.LegR, -8, 0, 6)
         .Both(Rig.ShinR, 12)
         .Both(Rig.FootR, -4, 0, -6)
@@ -17,7 +17,7 @@ public static class RefereePoses
         .Turn(Rig.ArmL, -18, 0, -16)
         .Turn(Rig.ForearmL, -62);
 
-    public static Pose StepL { get; } = Stand.Named("RefereeStepL")
+    public static FigurePose StepL { get; } = Stand.Named("RefereeStepL")
         .Turn(Rig.LegL, -26, 0, -6)
         .Turn(Rig.ShinL, 14)
         .Turn(Rig.FootL, 10, 0, 6)
@@ -26,7 +26,7 @@ public static class RefereePoses
         .Turn(Rig.FootR, -30, 0, -6)
         .Turn(Rig.ArmL, -4, 0, -14);
 
-    public static Pose StepR { get; } = Stand.Named("RefereeStepR")
+    public static FigurePose StepR { get; } = Stand.Named("RefereeStepR")
         .Turn(Rig.LegR, -26, 0, 6)
         .Turn(Rig.ShinR, 14)
         .Turn(Rig.FootR, 10, 0, -6)
@@ -36,7 +36,7 @@ public static class RefereePoses
         .Turn(Rig.ArmL, -30, 0, -14);
 
     /// <summary>Calling the wrestlers on: crouched, the fan thrust out between them.</summary>
-    public static Pose Call { get; } = Pose.Rest("RefereeCall")
+    public static FigurePose Call { get; } = FigurePose.Rest("RefereeCall")
         .Both(Rig.LegR, -30, 0, 20)
         .Both(Rig.ShinR, 45)
         .Both(Rig.FootR, -15, 0, -20)
@@ -49,7 +49,7 @@ public static class RefereePoses
         .Turn(Rig.ForearmL, -50);
 
     /// <summary>Pointing the fan out to his right, at the winner's side.</summary>
-    public static Pose Point { get; } = Stand.Named("RefereePoint")
+    public static FigurePose Point { get; } = Stand.Named("RefereePoint")
         .Turn(Rig.ArmR, -14, 0, 84)
         .Turn(Rig.ForearmR, -8)
         .Turn(Rig.HandR, -60)
@@ -59,5 +59,5 @@ public static class RefereePoses
 
     public static Move Walk { get; } = new("RefereeWalk", true, null, new MoveKey(0f, StepL), new MoveKey(0.25f, Stand), new MoveKey(0.5f, StepR), new MoveKey(0.75f, Stand));
 
-    public static IReadOnlyList<Pose> All { get; } = [Stand, StepL, StepR, Call, Point];
+    public static IReadOnlyList<FigurePose> All { get; } = [Stand, StepL, StepR, Call, Point];
 }

@@ -9,11 +9,11 @@ namespace Dohyo.Game.Content.Poses;
 /// serves tall and short wrestlers alike; an airborne one (a thrown wrestler) keeps the body where it says.
 /// Immutable: each builder call returns a new pose.
 /// </summary>
-public sealed class Pose
+public sealed class FigurePose
 {
     private readonly JointPose[] _joints;
 
-    private Pose(string name, JointPose[] joints, bool grounded)
+    private FigurePose(string name, JointPose[] joints, bool grounded)
     {
         Name = name;
         _joints = joints;
@@ -27,7 +27,7 @@ public sealed class Pose
     public bool Grounded { get; }
 
     /// <summary>A pose with every joint at rest.</summary>
-    public static Pose Rest(string name = "Rest") => new(name, [], true);
+    public static FigurePose Rest(string name = "Rest") => new(name, [], true);
 
     public bool TryGet(string path, out JointPose joint)
     {
@@ -45,7 +45,7 @@ public sealed class Pose
     }
 
     /// <summary>This pose with a joint turned to the given Euler angles (degrees), its offset kept.</summary>
-    public Pose Turn(string path, float x, float y = 0f, float z = 0f)
+    public FigurePose Turn(string path, float x, float y = 0f, float z = 0f)
     {
         var offset = TryGet(path, out var old) ? old.Offset : Vector3.Zero;
         return With(new JointPose(path, new Vector3(x, y, z), offset));
@@ -55,23 +55,23 @@ public sealed class Pose
     /// Turns a right-side joint and its left twin alike, mirrored: the left one gets the same forward bend and
     /// the opposite turn and tilt.
     /// </summary>
-    public Pose Both(string rightPath, float x, float y = 0f, float z = 0f) =>
+    public FigurePose Both(string rightPath, float x, float y = 0f, float z = 0f) =>
         Turn(rightPath, x, y, z).Turn(Rig.Mirror(rightPath), x, -y, -z);
 
     /// <summary>This pose with a joint moved from its rest position by an offset in its parent's axes.</summary>
-    public Pose Shift(string path, float x, float y = 0f, float z = 0f)
+    public FigurePose Shift(string path, float x, float y = 0f, float z = 0f)
     {
         var rotation = TryGet(path, out var old) ? old.Rotation : Vector3.Zero;
         return With(new JointPose(path, rotation, new Vector3(x, y, z)));
     }
 
-    public Pose Named(string name) => new(name, _joints, Grounded);
+    public FigurePose Named(string name) => new(name, _joints, Grounded);
 
     /// <summary>The same pose, free of the floor: the body stays where its offset puts it.</summary>
-    public Pose Airborne() => new(Name, _joints, false);
+    public FigurePose Airborne() => new(Name, _joints, false);
 
     /// <summary>The pose done with the other side: a left punch from a right one.</summary>
-    public Pose Mirrored(string name)
+    public FigurePose Mirrored(string name)
     {
         var joints = new JointPose[_joints.Length];
         for (var i = 0; i < joints.Length; i++)
@@ -80,14 +80,14 @@ public sealed class Pose
             joints[i] = new JointPose(Rig.Mirror(j.Path), new Vector3(j.Rotation.X, -j.Rotation.Y, -j.Rotation.Z), new Vector3(-j.Offset.X, j.Offset.Y, j.Offset.Z));
         }
 
-        return new Pose(name, joints, Grounded);
+        return new FigurePose(name, joints, Grounded);
     }
 
     /// <summary>
     /// The pose a fraction <paramref name="t"/> of the way from <paramref name="from"/> to <paramref name="to"/>,
     /// joint by joint (a joint one of them leaves at rest counts as at rest there). Grounded only if both are.
     /// </summary>
-    public static Pose Blend(Pose from, Pose to, float t, string? name = null)
+    public static FigurePose Blend(FigurePose from, FigurePose to, float t, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(to);
@@ -101,10 +101,10 @@ public sealed class Pose
             joints.Add(new JointPose(path, Vector3.Lerp(a.Rotation, b.Rotation, t), Vector3.Lerp(a.Offset, b.Offset, t)));
         }
 
-        return new Pose(name ?? $"{from.Name}>{to.Name}", [.. joints], from.Grounded && to.Grounded);
+        return new FigurePose(name ?? $"{from.Name}>{to.Name}", [.. joints], from.Grounded && to.Grounded);
     }
 
-    private Pose With(JointPose joint)
+    private FigurePose With(JointPose joint)
     {
         ArgumentException.ThrowIfNullOrEmpty(joint.Path);
         var index = Array.FindIndex(_joints, j => j.Path == joint.Path);
@@ -119,7 +119,7 @@ public sealed class Pose
             joints = [.. _joints, joint];
         }
 
-        return new Pose(Name, joints, Grounded);
+        return new FigurePose(Name, joints, Grounded);
     }
 
     public override string ToString() => Name;
