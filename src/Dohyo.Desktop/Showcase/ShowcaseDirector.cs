@@ -11,7 +11,8 @@ namespace Dohyo.Desktop.Showcase;
 /// <summary>
 /// Plays a scripted bout on game time with the game's own moves, effects and sounds: thrusts, a hook, a guard,
 /// kicks and a stamp, then a dizzy wrestler grabbed, punched and slammed, the crowd leaping up at the big
-/// blows and the health bars falling with each hit. The camera drifts a little round the ring. The script loops.
+/// blows, the health bars falling with each hit and the referee pointing out the winner. The camera drifts a
+/// little round the ring. The script loops.
 /// </summary>
 internal sealed class ShowcaseDirector : Component
 {
@@ -44,7 +45,7 @@ internal sealed class ShowcaseDirector : Component
         new(1, FighterMoves.Grab, FighterMoves.Held, 1.1f, null, 0f, 0f, ReactFrom: 0.25f, Gap: 1.1f, Dizzy: true),
         new(1, FighterMoves.GrabPunch, FighterMoves.HitInGrab, 1.0f, HitEffects.PunchSpark, 1.5f, 0.08f, Gap: 1.1f, Dizzy: true),
         new(1, FighterMoves.Slam, FighterMoves.Slammed, 2.0f, HitEffects.SlamDust, 0f, 0.4f, Cheer: true, Gap: 1.1f, ReactFrom: 0f),
-        new(1, FighterMoves.Victory, FighterMoves.Down, 2.2f, null, 0f, 0f, Gap: 1.1f, ReactFrom: 0f),
+        new(1, FighterMoves.Victory, FighterMoves.Down, 2.2f, null, 0f, 0f, Gap: 1.1f, ReactFrom: 0f, Decided: true),
     ];
 
     private Vector3 _cameraHome;
@@ -57,7 +58,7 @@ internal sealed class ShowcaseDirector : Component
 
     private sealed record Exchange(
         int Attacker, Move Attack, Move Reaction, float Seconds, string? Effect, float Height, float Damage,
-        bool Cheer = false, float? ReactFrom = null, float Gap = 2f * ShowcaseScene.Apart, bool Dizzy = false);
+        bool Cheer = false, float? ReactFrom = null, float Gap = 2f * ShowcaseScene.Apart, bool Dizzy = false, bool Decided = false);
 
     /// <summary>West, then east.</summary>
     public IReadOnlyList<SceneObject> Fighters { get; set; } = [];
@@ -132,6 +133,12 @@ internal sealed class ShowcaseDirector : Component
 
             _lastExchange = index;
             _impactDone = false;
+
+            // the referee raises his fan for the winner once the bout is decided
+            if (Referee is not null)
+            {
+                PoseApplier.Apply(Referee, exchange.Decided ? RefereePoses.Point : RefereePoses.Stand);
+            }
         }
 
         for (var i = 0; i < Stars.Count; i++)

@@ -97,20 +97,21 @@ public static class HitEffects
     [
         new BurstStyle
         {
-            Count = 60,
+            Count = 70,
             MinSpeed = 2.5f,
-            MaxSpeed = 4.5f,
+            MaxSpeed = 5f,
             MinLifetime = 0.6f,
             MaxLifetime = 1.2f,
-            Spread = 86f,
+            Spread = 84f,
             Gravity = new(0, 0.6f, 0),
             Drag = 3f,
-            StartSize = 0.3f,
-            EndSize = 0.9f,
-            StartColor = new(0.75f, 0.6f, 0.42f, 0.5f),
-            EndColor = new(0.5f, 0.4f, 0.3f, 0f),
+            StartSize = 0.4f,
+            EndSize = 1.1f,
+            StartColor = new(0.85f, 0.72f, 0.52f, 0.45f),
+            EndColor = new(0.6f, 0.5f, 0.38f, 0f),
             Offset = new(0, 0.08f, 0),
         },
+        Flash with { Count = 4, StartSize = 1.6f, EndSize = 0.6f, MaxLifetime = 0.22f, StartColor = new(1f, 0.92f, 0.75f, 0.8f), Offset = new(0, 0.2f, 0) },
         Sparks with { Count = 24, Spread = 40f, MinSpeed = 2f, MaxSpeed = 4f, Gravity = new(0, -9.81f, 0), Drag = 1f, MinLifetime = 0.4f, MaxLifetime = 0.7f, StartColor = new(0.95f, 0.85f, 0.6f, 0.9f), EndColor = new(0.8f, 0.6f, 0.4f, 0f) },
     ]);
 
