@@ -85,4 +85,40 @@ public class WrestlerBuildTests
         Assert.Null(CharacterRoster.Find(5));
         Assert.Null(CharacterRoster.Find(-1));
     }
+
+    [Theory]
+    [MemberData(nameof(RigAndPoseTests.Characters), MemberType = typeof(RigAndPoseTests))]
+    public void The_anchors_lie_where_the_posed_figure_puts_its_hand_foot_and_chest(int index)
+    {
+        var character = CharacterRoster.All[index];
+        var anchors = FighterAnchors.Of(character);
+        using var game = Figures.Game();
+        var figure = game.Run(() => WrestlerModel.Build(game.Context, character));
+        Vector3 Centre(FigurePose pose, string joint, string part)
+        {
+            PoseApplier.Apply(figure, pose);
+            var points = Figures.Vertices(figure.Transform.Find(joint)!.SceneObject, n => n == part).ToList();
+            return points.Aggregate(Vector3.Zero, (a, p) => a + p) / points.Count;
+        }
+
+        var thrustHand = game.Run(() => Centre(FighterPoses.Punch1Strike, Rig.HandR, "Palm"));
+        var hookHand = game.Run(() => Centre(FighterPoses.Punch2Strike, Rig.HandL, "Palm"));
+        var kickFoot = game.Run(() => Centre(FighterPoses.Kick1Extend, Rig.FootR, "Foot"));
+        var bellyFront = game.Run(() =>
+        {
+            PoseApplier.Apply(figure, FighterPoses.Stance);
+            return Figures.Vertices(figure, n => n == "Paunch").Max(v => v.Z);
+        });
+
+        Assert.True(Vector3.Distance(thrustHand, anchors.PunchPosition) < 0.05f, $"{anchors.PunchPosition} against the hand at {thrustHand}");
+        Assert.True(Vector3.Distance(hookHand, anchors.PunchPositionOtherHand) < 0.05f, $"{anchors.PunchPositionOtherHand} against the hand at {hookHand}");
+        Assert.True(Vector3.Distance(kickFoot, anchors.KickPosition) < 0.15f, $"{anchors.KickPosition} against the foot at {kickFoot}");
+
+        // blows land out past the wrestler's own belly, a kick lower than a thrust; a held opponent stands clear of it
+        Assert.True(anchors.PunchPosition.Z > bellyFront + 0.2f && anchors.KickPosition.Z > bellyFront, $"{character.Name} punches to {anchors.PunchPosition}, kicks to {anchors.KickPosition}, belly at {bellyFront:0.00}");
+        Assert.True(anchors.KickPosition.Y < anchors.PunchPosition.Y);
+        Assert.True(anchors.GrabPosition.Z > bellyFront + 0.3f, $"{character.Name} holds at {anchors.GrabPosition}, his belly reaches {bellyFront:0.00}");
+        var stature = WrestlerBuild.Of(character).Stature;
+        Assert.InRange(anchors.FocusPoint.Y / stature, 0.4f, 0.8f);
+    }
 }

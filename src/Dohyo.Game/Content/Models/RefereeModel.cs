@@ -68,7 +68,8 @@ public static class RefereeModel
         Part(belly, "Front", PrimitiveKind.Sphere, new Vector3(b.BellyWidth, b.BellyHeight, b.BellyDepth), new Vector3(0, 0.02f, -0.06f), robe);
 
         var head = WrestlerModel.Joint(root, Rig.Head);
-        HeadModel.Build(head, new HeadModel.Features(P.Skin, P.Hair, b.HeadScale, 0.96f, -6f, 0.03f, 4f, 0.08f, null, false));
+        HeadModel.Build(head, new HeadModel.Features(
+            P.Skin, P.Hair, b.HeadScale, FaceWidth: 0.96f, BrowTilt: -6f, BrowThickness: 0.03f, MouthCurve: 4f, MouthWidth: 0.08f, Topknot: null, Sideburns: false));
         Part(head, "Hat", PrimitiveKind.Sphere, new Vector3(0.22f, 0.5f, 0.27f), new Vector3(0, 0.5f, -0.03f), P.Lacquer, new Vector3(-14f, 0, 0));
         Part(head, "HatBand", PrimitiveKind.Cylinder, new Vector3(0.36f, 0.06f, 0.38f), new Vector3(0, 0.33f, -0.01f), P.Lacquer, new Vector3(-8f, 0, 0));
 

@@ -9,7 +9,8 @@ namespace Dohyo.Game.Content.Models;
 /// <remarks>
 /// Angles, in degrees about the joint's own axes: X bends forward (+) and back (−) for the body, torso and
 /// head; an arm or leg hanging down swings forward with −X; elbows bend with −X, knees with +X. Y turns
-/// (+ towards the figure's right). Z tilts: + lifts a right arm or leg outwards, − a left one.
+/// (+ towards the figure's right). Z tilts: + lifts a right arm or leg outwards, − a left one, and leans the
+/// body, torso or head over to the figure's left.
 /// </remarks>
 public static class Rig
 {

@@ -133,10 +133,10 @@ public static class FighterPoses
         .Both(Rig.ArmR, -32, 0, 58)
         .Both(Rig.ForearmR, -45);
 
-    /// <summary>Front push kick, landing: the right leg thrust out high and straight, sole first, the body leaning back against it.</summary>
+    /// <summary>Front push kick, landing: a hop in, the right leg thrust out high and straight past the belly, sole first, the body leaning back against it.</summary>
     public static FigurePose Kick1Extend { get; } = FigurePose.Rest("Kick1Extend")
-        .Shift(Rig.Body, 0, 0, 0.08f)
-        .Turn(Rig.LegR, -98, 0, 8)
+        .Shift(Rig.Body, 0, 0, 0.26f)
+        .Turn(Rig.LegR, -104, 0, 8)
         .Turn(Rig.ShinR, 6)
         .Turn(Rig.FootR, -72, 0, -8)
         .Turn(Rig.LegL, -16, 0, -12)
