@@ -133,6 +133,10 @@ internal sealed class ShowcaseDirector : Component
 
             _lastExchange = index;
             _impactDone = false;
+            if (exchange.Attack.Impact is not null)
+            {
+                ClashSound?.PlayOneShot(FightSounds.Whoosh, 0.45f);
+            }
 
             // the referee raises his fan for the winner once the bout is decided
             if (Referee is not null)
