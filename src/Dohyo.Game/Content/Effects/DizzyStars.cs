@@ -26,8 +26,11 @@ public static class DizzyStars
         {
             var angle = i * MathF.Tau / StarCount;
             var star = ModelParts.Group(context, $"Star{i}", ring, new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius));
-            ModelParts.Part(star, "Cross", PrimitiveKind.Box, new Vector3(0.1f, 0.1f, 0.03f), Vector3.Zero, Glow);
-            ModelParts.Part(star, "Saltire", PrimitiveKind.Box, new Vector3(0.1f, 0.1f, 0.03f), Vector3.Zero, Glow, new Vector3(0, 0, 45f));
+            // a glowing bead with three spikes through it: a sparkle from whichever side it is seen
+            ModelParts.Part(star, "Bead", PrimitiveKind.Sphere, new Vector3(0.075f), Vector3.Zero, Glow).GetComponent<MeshRenderer>()!.Detail = MeshDetail.Low;
+            ModelParts.Part(star, "SpikeX", PrimitiveKind.Box, new Vector3(0.15f, 0.028f, 0.028f), Vector3.Zero, Glow);
+            ModelParts.Part(star, "SpikeY", PrimitiveKind.Box, new Vector3(0.028f, 0.15f, 0.028f), Vector3.Zero, Glow);
+            ModelParts.Part(star, "SpikeZ", PrimitiveKind.Box, new Vector3(0.028f, 0.028f, 0.15f), Vector3.Zero, Glow);
         }
 
         ring.AddComponent<StarOrbit>();

@@ -2,7 +2,7 @@ using Dohyo.Engine.Core;
 
 namespace Dohyo.Game.Content.Effects;
 
-/// <summary>Turns a ring of stars about its up axis and spins each star, on game time.</summary>
+/// <summary>Turns a ring of stars about its up axis and spins each star, tipped, on game time.</summary>
 public sealed class StarOrbit : Component
 {
     /// <summary>Turn of the ring in degrees per second.</summary>
@@ -15,7 +15,7 @@ public sealed class StarOrbit : Component
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var star = Transform.GetChild(i);
-            star.LocalRotation = MathUtil.Euler(0, -t * DegreesPerSecond, t * 180f);
+            star.LocalRotation = MathUtil.Euler(35f, t * 260f, 45f);
         }
     }
 }
