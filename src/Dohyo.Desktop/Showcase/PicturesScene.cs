@@ -5,7 +5,8 @@ using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Content;
-using P = Dohyo.Desktop.Showcase.ShowcasePalette;
+using Dohyo.Game.Content.Characters;
+using Dohyo.Game.Content.Models;
 
 namespace Dohyo.Desktop.Showcase;
 
@@ -66,12 +67,12 @@ internal static class PicturesScene
         settings.FogStart = 12f;
         settings.FogEnd = 34f;
 
-        ShowcaseModels.Ring(context);
-        ShowcaseModels.Wrestler(context, "East", new Vector3(1.05f, ShowcaseModels.RingTop, 0), -90f, P.BeltIndigo, P.Skin);
-        ShowcaseModels.Wrestler(context, "West", new Vector3(-1.05f, ShowcaseModels.RingTop, 0), 90f, P.BeltCrimson, P.SkinDark);
-        var display = ShowcaseModels.Wrestler(context, "OnDisplay", DisplayFeet, -40f, P.BeltIndigo, P.Skin);
+        RingModel.Build(context);
+        Place(WrestlerModel.Build(context, CharacterRoster.Kenta, "East"), new Vector3(1.05f, RingModel.RingTop, 0), -90f);
+        Place(WrestlerModel.Build(context, CharacterRoster.Hiro, "West"), new Vector3(-1.05f, RingModel.RingTop, 0), 90f);
+        var display = Place(WrestlerModel.Build(context, CharacterRoster.Kenta, "OnDisplay"), DisplayFeet, -40f);
         display.AddComponent<ShowcaseTurntable>().StartYaw = -40f;
-        SceneBuilder.Part(display, "Stand", PrimitiveKind.Cylinder, new Vector3(1.9f, 0.08f, 1.9f), new Vector3(0, -0.04f, 0), P.ClayTop);
+        ModelParts.Part(display, "Stand", PrimitiveKind.Cylinder, new Vector3(1.9f, 0.08f, 1.9f), new Vector3(0, -0.04f, 0), ArenaPalette.ClayTop);
 
         var canvasObject = new SceneObject(context, "Cards");
         canvasObject.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);
@@ -137,5 +138,12 @@ internal static class PicturesScene
         label.Bold = bold;
         label.Color = new UiColor(0.97f, 0.93f, 0.85f);
         return label;
+    }
+
+    private static SceneObject Place(SceneObject figure, Vector3 feet, float yawDegrees)
+    {
+        figure.Transform.LocalPosition = feet;
+        figure.Transform.LocalRotation = MathUtil.Euler(0, yawDegrees, 0);
+        return figure;
     }
 }

@@ -45,8 +45,8 @@ internal static class ShowcaseHud
         round.FontSize = 34;
         round.Color = Gold;
 
-        var west = HealthBar(canvasObject, "West", new Vector2(0f, 0f), new Vector2(56, 60), "KUROGANE", 0, new UiColor(0.78f, 0.16f, 0.16f), fromEnd: false);
-        var east = HealthBar(canvasObject, "East", new Vector2(1f, 0f), new Vector2(-56, 60), "HAYATE", 1, new UiColor(0.2f, 0.36f, 0.78f), fromEnd: true);
+        var west = HealthBar(canvasObject, "West", new Vector2(0f, 0f), new Vector2(56, 60), ShowcaseScene.West.Name.ToUpperInvariant(), 0, new UiColor(0.78f, 0.16f, 0.16f), fromEnd: false);
+        var east = HealthBar(canvasObject, "East", new Vector2(1f, 0f), new Vector2(-56, 60), ShowcaseScene.East.Name.ToUpperInvariant(), 1, new UiColor(0.2f, 0.36f, 0.78f), fromEnd: true);
 
         var stick = Widget<Joystick>(canvasObject, "Joystick", new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(300, 300));
         stick.Color = new UiColor(0.96f, 0.93f, 0.87f);
