@@ -46,7 +46,11 @@ if (options.Serve)
 }
 
 // the game's scenes, then the showcase; the showcase opens when asked for or while the game has none of its own
-List<SceneDefinition> scenes = [.. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, AdsGalleryScene.Definition, AdsGalleryScene.Tour];
+List<SceneDefinition> scenes =
+[
+    .. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, PicturesScene.Definition, PoseGalleryScene.Definition,
+    PoseGalleryScene.RosterDefinition, AdsGalleryScene.Definition, AdsGalleryScene.Tour,
+];
 var startName = options.Scene ?? (options.Showcase || GameScenes.All.Count == 0 ? ShowcaseScene.Name : scenes[0].Name);
 var start = scenes.FindIndex(s => s.Name == startName);
 if (start < 0)

@@ -4,6 +4,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Scenes;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Audio;
+using Dohyo.Game.Content.MenuAudio;
 using Dohyo.Game.Layouts;
 
 namespace Dohyo.Game.Tests.Audio;
@@ -37,7 +38,7 @@ internal static class SoundScenes
             var handler = new SceneObject("MenuMusic");
             music = handler.AddComponent<AudioSource>();
             music.Loop = true;
-            handler.AddComponent<SoundHandler>().clips = [Content.MenuAudio.MenuMusic.Loop];
+            handler.AddComponent<SoundHandler>().clips = [MenuMusic.Loop];
         }
         else
         {

@@ -126,4 +126,24 @@ public class HouseAdsTests
         Assert.True(canvas.SceneObject.KeptAcrossLoads);
         Assert.Equal(AdScenes.Fight, game.ActiveSceneName);
     }
+
+    [Fact]
+    public void Every_picture_of_the_house_ads_names_a_sprite_the_game_has()
+    {
+        using var game = Start();
+        var ads = game.Ads();
+        game.Run(ads.RequestBannerAd);
+        game.Run(ads.RequestAndLoadInterstitialAd);
+        game.Step();
+        game.Advance(HouseBanner.MessageSeconds * HouseAdCopy.BannerMessages.Count);
+        game.Run(ads.ShowInterstitialAd);
+        game.Advance(6);
+        game.Provider().CloseInterstitial();
+        game.Step();
+        game.Run(ads.ShowRewardedAd);
+        game.Advance(13);
+
+        Assert.DoesNotContain(game.Context.Log.Entries, e => e.Message.Contains("which does not exist", StringComparison.Ordinal));
+        Assert.Contains(game.FindAll<Picture>(), p => p.SpriteId is { Length: > 0 });
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
+using Dohyo.Game.Content;
 
 namespace Dohyo.Game.Platform.Ads.HouseAds;
 
@@ -57,7 +58,7 @@ internal static class HouseAdKit
     public static void AdBadge(SceneObject parent, bool test, Vector2 position)
     {
         var width = test ? 128f : 60f;
-        var badge = Pic(parent, "AdBadge", "rounded", Gold, TopLeft, position, new Vector2(width, 34));
+        var badge = Pic(parent, "AdBadge", SpriteCatalogue.Rounded, Gold, TopLeft, position, new Vector2(width, 34));
         Text(badge.SceneObject, "Text", test ? "Test ad" : "Ad", 22f, Ink, Centre, Vector2.Zero, new Vector2(width, 34), bold: true);
     }
 
@@ -66,7 +67,7 @@ internal static class HouseAdKit
     {
         var box = Box(parent, name, TopRight, new Vector2(-36, 36), new Vector2(size, size));
         var face = box.AddComponent<Picture>();
-        face.SpriteId = "circle";
+        face.SpriteId = SpriteCatalogue.Circle;
         face.Color = Paper;
         var button = box.AddComponent<Button>();
         Text(box, "Cross", "\u00d7", size * 0.7f, Ink, Centre, new Vector2(0, -size * 0.04f), new Vector2(size, size), bold: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
+using Dohyo.Game.Content;
 using static Dohyo.Game.Platform.Ads.HouseAds.HouseAdKit;
 
 namespace Dohyo.Game.Platform.Ads.HouseAds;
@@ -37,7 +38,7 @@ public sealed class HouseBanner : Component
         var anchor = ad.Position == AdPosition.Top ? Top : Bottom;
         var root = Box(layer, "AdBanner", anchor, new Vector2(0, ad.Position == AdPosition.Top ? 8 : -8), Size);
         var face = root.AddComponent<Picture>();
-        face.SpriteId = "panel";
+        face.SpriteId = SpriteCatalogue.Panel;
         face.Color = Lacquer.WithAlpha(0.97f);
         var button = root.AddComponent<Button>();
         button.PressedTint = new UiColor(0.9f, 0.9f, 0.9f);
@@ -46,14 +47,14 @@ public sealed class HouseBanner : Component
         banner._ad = ad;
         button.Click.AddListener(banner.Clicked);
 
-        Pic(root, "Glow", "circle", Crimson.WithAlpha(0.55f), Left, new Vector2(8, 0), new Vector2(124, 124));
-        banner._portrait = Pic(root, "Portrait", "portrait:1", UiColor.White, Left, new Vector2(18, 0), new Vector2(104, 104));
-        banner._coin = Pic(root, "Coin", "icon:coin", UiColor.White, Left, new Vector2(30, 0), new Vector2(80, 80));
+        Pic(root, "Glow", SpriteCatalogue.Circle, Crimson.WithAlpha(0.55f), Left, new Vector2(8, 0), new Vector2(124, 124));
+        banner._portrait = Pic(root, "Portrait", SpriteCatalogue.Portrait(1), UiColor.White, Left, new Vector2(18, 0), new Vector2(104, 104));
+        banner._coin = Pic(root, "Coin", SpriteCatalogue.Coin, UiColor.White, Left, new Vector2(30, 0), new Vector2(80, 80));
         banner._headline = Text(root, "Headline", "", 36f, Paper, TopLeft, new Vector2(150, 16), new Vector2(480, 50), TextAlignment.Left, bold: true);
         banner._line = Text(root, "Line", "", 24f, Gold, TopLeft, new Vector2(152, 70), new Vector2(480, 40), TextAlignment.Left);
 
-        var action = Pic(root, "Action", "rounded", Gold, Right, new Vector2(-22, 0), new Vector2(180, 72));
-        Pic(action.SceneObject, "Coin", "icon:coin", UiColor.White, Left, new Vector2(12, 0), new Vector2(44, 44));
+        var action = Pic(root, "Action", SpriteCatalogue.Rounded, Gold, Right, new Vector2(-22, 0), new Vector2(180, 72));
+        Pic(action.SceneObject, "Coin", SpriteCatalogue.Coin, UiColor.White, Left, new Vector2(12, 0), new Vector2(44, 44));
         Text(action.SceneObject, "Text", "SHOP", 32f, Ink, Left, new Vector2(66, 0), new Vector2(104, 60), TextAlignment.Left, bold: true);
         AdBadge(root, ad.IsTestAd, new Vector2(-6, -14));
 
@@ -89,7 +90,7 @@ public sealed class HouseBanner : Component
         _coin!.SceneObject.SetActive(fighter < 0);
         if (fighter >= 0)
         {
-            _portrait.SpriteId = $"portrait:{fighter}";
+            _portrait.SpriteId = SpriteCatalogue.Portrait(fighter);
         }
     }
 

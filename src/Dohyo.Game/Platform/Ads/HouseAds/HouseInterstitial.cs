@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
+using Dohyo.Game.Content;
 using Dohyo.Game.Content.Shop;
 using static Dohyo.Game.Platform.Ads.HouseAds.HouseAdKit;
 
@@ -37,11 +38,11 @@ public sealed class HouseInterstitial : Component
         view._ad = ad;
         view._delay = MathF.Max(0f, closeDelay);
 
-        var card = Pic(root, "Card", "panel", Night, Centre, Vector2.Zero, new Vector2(1580, 900)).SceneObject;
+        var card = Pic(root, "Card", SpriteCatalogue.Panel, Night, Centre, Vector2.Zero, new Vector2(1580, 900)).SceneObject;
         // a lacquered band under the title with a red sun at each end
-        Pic(card, "Band", "rounded", Lacquer, Top, new Vector2(0, 54), new Vector2(1460, 150));
-        Pic(card, "SunL", "circle", Crimson, Top, new Vector2(-640, 69), new Vector2(120, 120));
-        Pic(card, "SunR", "circle", Crimson, Top, new Vector2(640, 69), new Vector2(120, 120));
+        Pic(card, "Band", SpriteCatalogue.Rounded, Lacquer, Top, new Vector2(0, 54), new Vector2(1460, 150));
+        Pic(card, "SunL", SpriteCatalogue.Circle, Crimson, Top, new Vector2(-640, 69), new Vector2(120, 120));
+        Pic(card, "SunR", SpriteCatalogue.Circle, Crimson, Top, new Vector2(640, 69), new Vector2(120, 120));
         AdBadge(card, ad.IsTestAd, new Vector2(40, 14));
         Text(card, "Title", "FIVE FIGHTERS. ONE RING.", 76f, Paper, Top, new Vector2(0, 74), new Vector2(1120, 110), bold: true);
         Text(card, "Line", "Every wrestler in the shop has his own build, reach and temper. Which one is yours?", 32f, Gold,
@@ -53,7 +54,7 @@ public sealed class HouseInterstitial : Component
         foreach (var fighter in ShopCatalogue.All)
         {
             var x = start + (fighter.Index * (Width + Gap)) + (Width / 2f);
-            var tile = Pic(card, $"Fighter{fighter.Index}", "rounded", Indigo, Top, new Vector2(x, 320), new Vector2(Width, 380)).SceneObject;
+            var tile = Pic(card, $"Fighter{fighter.Index}", SpriteCatalogue.Rounded, Indigo, Top, new Vector2(x, 320), new Vector2(Width, 380)).SceneObject;
             var portrait = Pic(tile, "Portrait", fighter.Portrait, UiColor.White, Top, new Vector2(0, 24), new Vector2(200, 200));
             view._portraits.Add((portrait.Rect, portrait.Rect.AnchoredPosition));
             Text(tile, "Name", fighter.Name.ToUpperInvariant(), 38f, Paper, Top, new Vector2(0, 236), new Vector2(Width, 50), bold: true);
@@ -66,21 +67,21 @@ public sealed class HouseInterstitial : Component
             }
             else
             {
-                Pic(price, "Coin", "icon:coin", UiColor.White, Centre, new Vector2(-64, 0), new Vector2(38, 38));
+                Pic(price, "Coin", SpriteCatalogue.Coin, UiColor.White, Centre, new Vector2(-64, 0), new Vector2(38, 38));
                 Text(price, "Text", HouseAdCopy.Price(fighter), 30f, Gold, Centre, new Vector2(30, 0), new Vector2(130, 44), TextAlignment.Left, bold: true);
-                Pic(tile, "Lock", "icon:lock", Gold.WithAlpha(0.8f), TopRight, new Vector2(-16, 16), new Vector2(40, 40));
+                Pic(tile, "Lock", SpriteCatalogue.Lock, Gold.WithAlpha(0.8f), TopRight, new Vector2(-16, 16), new Vector2(40, 40));
             }
         }
 
         var call = Box(card, "Call", Bottom, new Vector2(0, -64), new Vector2(900, 80));
-        Pic(call, "StarL", "icon:star", Gold, Left, Vector2.Zero, new Vector2(56, 56));
-        Pic(call, "StarR", "icon:star", Gold, Right, Vector2.Zero, new Vector2(56, 56));
+        Pic(call, "StarL", SpriteCatalogue.Star, Gold, Left, Vector2.Zero, new Vector2(56, 56));
+        Pic(call, "StarR", SpriteCatalogue.Star, Gold, Right, Vector2.Zero, new Vector2(56, 56));
         Text(call, "Text", "IN THE SHOP NOW", 46f, Gold, Centre, Vector2.Zero, new Vector2(760, 80), bold: true);
 
         // the corner shows a countdown until the close control takes its place
         view._countdown = Box(root, "AdCloseCountdown", TopRight, new Vector2(-36, 36), new Vector2(92, 92));
         var back = view._countdown.AddComponent<Picture>();
-        back.SpriteId = "circle";
+        back.SpriteId = SpriteCatalogue.Circle;
         back.Color = new UiColor(0.2f, 0.18f, 0.26f);
         back.RaycastTarget = false;
         view._countdownFill = Pic(view._countdown, "Fill", null, Gold.WithAlpha(0.55f), Centre, Vector2.Zero, new Vector2(84, 84));

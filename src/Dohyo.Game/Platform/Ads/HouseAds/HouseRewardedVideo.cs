@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
+using Dohyo.Game.Content;
 using static Dohyo.Game.Platform.Ads.HouseAds.HouseAdKit;
 
 namespace Dohyo.Game.Platform.Ads.HouseAds;
@@ -47,44 +48,44 @@ public sealed class HouseRewardedVideo : Component
         view._ad = ad;
         view._length = MathF.Max(0f, length);
 
-        var card = Pic(root, "Card", "panel", Night, Centre, Vector2.Zero, new Vector2(1400, 920)).SceneObject;
+        var card = Pic(root, "Card", SpriteCatalogue.Panel, Night, Centre, Vector2.Zero, new Vector2(1400, 920)).SceneObject;
         AdBadge(card, ad.IsTestAd, new Vector2(40, 38));
         Text(card, "Kind", "REWARDED VIDEO", 30f, Gold, TopLeft, new Vector2(ad.IsTestAd ? 190 : 122, 34), new Vector2(500, 42), TextAlignment.Left, bold: true);
         var amount = (int)Math.Round(ad.Reward.Amount, MidpointRounding.AwayFromZero);
         var reward = Box(card, "Reward", TopRight, new Vector2(-44, 30), new Vector2(420, 50));
-        Pic(reward, "Coin", "icon:coin", UiColor.White, Right, Vector2.Zero, new Vector2(48, 48));
+        Pic(reward, "Coin", SpriteCatalogue.Coin, UiColor.White, Right, Vector2.Zero, new Vector2(48, 48));
         Text(reward, "Text", $"Reward: {HouseAdCopy.Coins(amount)} {ad.Reward.Type}", 30f, Paper, Right, new Vector2(-62, 0), new Vector2(360, 50), TextAlignment.Right, bold: true);
 
         // the video: a night hall, the ring's straw edge and two fighters
-        var video = Pic(card, "Video", "rounded", Indigo, Top, new Vector2(0, 100), new Vector2(1280, 600)).SceneObject;
-        Pic(video, "Moon", "circle", Crimson.WithAlpha(0.75f), Top, new Vector2(0, 40), new Vector2(300, 300));
-        Pic(video, "Ring", "rounded", Straw, Bottom, new Vector2(0, -70), new Vector2(1040, 96));
-        Pic(video, "RingTop", "rounded", new UiColor(0.63f, 0.5f, 0.3f), Bottom, new Vector2(0, -150), new Vector2(980, 26));
+        var video = Pic(card, "Video", SpriteCatalogue.Rounded, Indigo, Top, new Vector2(0, 100), new Vector2(1280, 600)).SceneObject;
+        Pic(video, "Moon", SpriteCatalogue.Circle, Crimson.WithAlpha(0.75f), Top, new Vector2(0, 40), new Vector2(300, 300));
+        Pic(video, "Ring", SpriteCatalogue.Rounded, Straw, Bottom, new Vector2(0, -70), new Vector2(1040, 96));
+        Pic(video, "RingTop", SpriteCatalogue.Rounded, new UiColor(0.63f, 0.5f, 0.3f), Bottom, new Vector2(0, -150), new Vector2(980, 26));
         for (var i = 0; i < 9; i++)
         {
-            var coin = Pic(video, $"FallingCoin{i}", "icon:coin", UiColor.White, TopLeft, Vector2.Zero, new Vector2(54, 54));
+            var coin = Pic(video, $"FallingCoin{i}", SpriteCatalogue.Coin, UiColor.White, TopLeft, Vector2.Zero, new Vector2(54, 54));
             view._coins.Add((coin, 90f + (i * 131f), 150f + ((i * 37) % 90), i * 0.37f));
         }
 
-        view._flash = Pic(video, "Flash", "circle", Paper.WithAlpha(0f), Bottom, new Vector2(0, -180), new Vector2(260, 260));
+        view._flash = Pic(video, "Flash", SpriteCatalogue.Circle, Paper.WithAlpha(0f), Bottom, new Vector2(0, -180), new Vector2(260, 260));
         for (var i = 0; i < 3; i++)
         {
-            var star = Pic(video, $"Star{i}", "icon:star", Gold, Bottom, new Vector2((i - 1) * 120, -400 + (Math.Abs(i - 1) * 60)), new Vector2(70, 70));
+            var star = Pic(video, $"Star{i}", SpriteCatalogue.Star, Gold, Bottom, new Vector2((i - 1) * 120, -400 + (Math.Abs(i - 1) * 60)), new Vector2(70, 70));
             view._stars.Add(star);
         }
 
-        view._east = Pic(video, "East", "portrait:4", UiColor.White, Bottom, Vector2.Zero, new Vector2(250, 250)).Rect;
-        view._west = Pic(video, "West", "portrait:2", UiColor.White, Bottom, Vector2.Zero, new Vector2(250, 250)).Rect;
+        view._east = Pic(video, "East", SpriteCatalogue.Portrait(4), UiColor.White, Bottom, Vector2.Zero, new Vector2(250, 250)).Rect;
+        view._west = Pic(video, "West", SpriteCatalogue.Portrait(2), UiColor.White, Bottom, Vector2.Zero, new Vector2(250, 250)).Rect;
         view._caption = Text(video, "Caption", Captions[0], 72f, Paper, TopLeft, new Vector2(40, 28), new Vector2(700, 90), TextAlignment.Left, bold: true);
 
-        view._earned = Pic(video, "Earned", "rounded", new UiColor(0.05f, 0.04f, 0.1f, 0.94f), Centre, Vector2.Zero, new Vector2(1280, 600)).SceneObject;
-        Pic(view._earned, "Coin", "icon:coin", UiColor.White, Centre, new Vector2(0, -110), new Vector2(190, 190));
+        view._earned = Pic(video, "Earned", SpriteCatalogue.Rounded, new UiColor(0.05f, 0.04f, 0.1f, 0.94f), Centre, Vector2.Zero, new Vector2(1280, 600)).SceneObject;
+        Pic(view._earned, "Coin", SpriteCatalogue.Coin, UiColor.White, Centre, new Vector2(0, -110), new Vector2(190, 190));
         Text(view._earned, "Amount", $"+{HouseAdCopy.Coins(amount)} {ad.Reward.Type.ToUpperInvariant()}", 92f, Gold, Centre, new Vector2(0, 70), new Vector2(1000, 110), bold: true);
         Text(view._earned, "Title", "REWARD EARNED", 40f, Paper, Centre, new Vector2(0, 160), new Vector2(1000, 60), bold: true);
         view._earned.SetActive(false);
 
-        Pic(card, "Track", "bar", new UiColor(0.2f, 0.18f, 0.3f), TopLeft, new Vector2(60, 734), new Vector2(1180, 30));
-        view._progress = Pic(card, "Progress", "bar", Gold, TopLeft, new Vector2(60, 734), new Vector2(1180, 30));
+        Pic(card, "Track", SpriteCatalogue.Bar, new UiColor(0.2f, 0.18f, 0.3f), TopLeft, new Vector2(60, 734), new Vector2(1180, 30));
+        view._progress = Pic(card, "Progress", SpriteCatalogue.Bar, Gold, TopLeft, new Vector2(60, 734), new Vector2(1180, 30));
         view._progress.FillMethod = FillMethod.Horizontal;
         view._remaining = Text(card, "Remaining", "", 32f, Paper, TopRight, new Vector2(-60, 726), new Vector2(100, 46), TextAlignment.Right, bold: true);
         view._hint = Text(card, "Hint", "", 30f, Muted, TopLeft, new Vector2(60, 800), new Vector2(1280, 50), TextAlignment.Left);

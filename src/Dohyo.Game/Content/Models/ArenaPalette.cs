@@ -1,9 +1,9 @@
 using Dohyo.Engine.Rendering;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Game.Content.Models;
 
-/// <summary>The showcase's materials: warm clay and straw under a dim hall, lacquered belts, muted crowd robes.</summary>
-internal static class ShowcasePalette
+/// <summary>The arena's materials: warm clay and straw under a dim hall, lacquer, quiet crowd robes, and the small colours of faces.</summary>
+public static class ArenaPalette
 {
     public static readonly Material Floor = Material.Hex("#2a1c15", 0f, 8f);
     public static readonly Material FloorBoards = Material.Hex("#33231a", 0f, 10f);
@@ -15,16 +15,24 @@ internal static class ShowcasePalette
     public static readonly Material Skin = Material.Hex("#e8b495", 0.28f, 22f);
     public static readonly Material SkinDark = Material.Hex("#c98f6e", 0.28f, 22f);
     public static readonly Material Hair = Material.Hex("#17120f", 0.35f, 32f);
-    public static readonly Material BeltIndigo = Material.Hex("#24356e", 0.35f, 28f);
-    public static readonly Material BeltCrimson = Material.Hex("#8e1f24", 0.35f, 28f);
     public static readonly Material Cushion = Material.Hex("#7a2c2a", 0f, 8f);
     public static readonly Material Tier = Material.Hex("#241812", 0f, 8f);
     public static readonly Material RefereeRobe = Material.Hex("#1f6b5a", 0.18f, 16f);
+    public static readonly Material RefereeUnder = Material.Hex("#e9e1cf", 0.1f, 12f);
     public static readonly Material RefereeSash = Material.Hex("#d9a441", 0.4f, 30f);
     public static readonly Material Lacquer = Material.Hex("#0e0c0c", 0.5f, 40f);
-
     public static readonly Material Wall = Material.Hex("#1e1410", 0f, 8f);
     public static readonly Material Lantern = Material.Hex("#ffcf8a", 0.1f, 8f) with { Emission = 0.9f };
+    public static readonly Material Roof = Material.Hex("#3b2a20", 0.05f, 8f);
+    public static readonly Material RoofTrim = Material.Hex("#6b1d1a", 0.2f, 16f);
+    public static readonly Material Tassel = Material.Hex("#2c4f8a", 0.05f, 8f);
+
+    public static readonly Material EyeWhite = Material.Hex("#f4efe4", 0.3f, 30f);
+    public static readonly Material Pupil = Material.Hex("#120e0c", 0.6f, 50f);
+    public static readonly Material Lips = Material.Hex("#6a2420", 0.2f, 20f);
+
+    /// <summary>The dark of a navel or a fold of skin.</summary>
+    public static readonly Material Crease = Material.Hex("#6e3f2e", 0.1f, 12f);
 
     /// <summary>Banners on the hall's walls, deep dyes kept darker than the ring.</summary>
     public static readonly Material[] Banners =
@@ -45,4 +53,21 @@ internal static class ShowcasePalette
         Material.Hex("#514b5c", 0f),
         Material.Hex("#7a4a35", 0f),
     ];
+
+    /// <summary>The flush of a cheek for a skin: the skin warmed towards red, without its shine.</summary>
+    public static Material Blush(Material skin)
+    {
+        ArgumentNullException.ThrowIfNull(skin);
+        var red = new System.Numerics.Vector4(0.88f, 0.42f, 0.4f, 1f);
+        return skin with { Color = System.Numerics.Vector4.Lerp(skin.Color, red, 0.35f), Specular = 0.12f };
+    }
+
+    /// <summary>A slightly darker shade of a material, for folds and trims.</summary>
+    public static Material Shade(Material material, float amount = 0.25f)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        var c = material.Color;
+        var k = 1f - Math.Clamp(amount, 0f, 1f);
+        return material with { Color = new System.Numerics.Vector4(c.X * k, c.Y * k, c.Z * k, c.W) };
+    }
 }
