@@ -45,8 +45,12 @@ if (options.Serve)
     return await ServeCommand.RunAsync(serviceOptions, Console.Out);
 }
 
-// the game's scenes, then the showcase and the screen previews, which open only when asked for by name
-List<SceneDefinition> scenes = [.. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, .. ScreenPreviews.All];
+// the game's scenes, then the showcase, the galleries and the screen previews, which open only when asked for by name
+List<SceneDefinition> scenes =
+[
+    .. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, PicturesScene.Definition, PoseGalleryScene.Definition,
+    PoseGalleryScene.RosterDefinition, AdsGalleryScene.Definition, AdsGalleryScene.Tour, .. ScreenPreviews.All,
+];
 var startName = options.Scene ?? (options.Showcase || GameScenes.All.Count == 0 ? ShowcaseScene.Name : scenes[0].Name);
 var start = scenes.FindIndex(s => s.Name == startName);
 if (start < 0)
@@ -89,7 +93,15 @@ var exitCode = host.Run(hostServices =>
         RoomServiceAddress = services?.RoomServiceAddress,
 
         // the window's clipboard, browser, gamepad, device id and lasting quality level; screenshots and benchmarks keep the headless ones
-        ConfigurePlatform = manual ? null : platform => DesktopPlatform.Install(platform, dataFolder, Log),
+        // screenshots and benchmarks show the house ads too, as a player would see them
+        ConfigurePlatform = platform =>
+        {
+            platform.Ads.ShowHouseAds = true;
+            if (!manual)
+            {
+                DesktopPlatform.Install(platform, dataFolder, Log);
+            }
+        },
     };
 
     var game = manual ? GameInstance.StartHeadless(settings) : GameInstance.Start(settings);

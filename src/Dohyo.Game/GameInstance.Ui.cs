@@ -4,28 +4,71 @@ using Dohyo.Engine.Ui;
 namespace Dohyo.Game;
 
 /// <summary>
-/// The driver's hands on the UI: clicks, presses and typing by object name go through the
-/// same pointer routing as a real mouse at the centre of the widget, so whatever lies over
-/// it (a popup, a loading overlay) takes them instead, and the driver says so.
+/// The driver's hands on the UI: clicks, presses and typing by object name, or by the operation
+/// a widget is bound to, go through the same pointer routing as a real mouse at the centre of
+/// the widget, so whatever lies over it (a popup, a loading overlay) takes them instead, and
+/// the driver says so.
 /// </summary>
 public sealed partial class GameInstance
 {
-    private readonly Dictionary<string, int> _heldPointers = new(StringComparer.Ordinal);
+    private readonly List<HeldPointer> _heldPointers = [];
+
+    private enum BoundEvent
+    {
+        Click,
+        Press,
+        Release,
+    }
 
     public UiSystem Ui => Context.System<UiSystem>();
 
     /// <summary>Presses and releases the pointer on a button, toggle or other selectable; fails when that widget does not get the click.</summary>
     public void Click(string objectName)
     {
-        var target = RequireSelectable<Selectable>(objectName, "click");
-        var point = CentreOf(target, "click");
-        var pointer = FreePointer();
-        var taker = Ui.PointerDown(point, pointer);
-        var clicked = Ui.PointerUp(point, pointer);
-        if (taker != target || clicked != target)
+        ClickWidget(RequireSelectable<Selectable>(objectName, "click"), $"'{objectName}'");
+    }
+
+    /// <summary>
+    /// Clicks the one active, interactable button whose click (or toggle whose change) is bound to
+    /// the operation, as the layout bound it (<c>button.Click.AddListener(handler.OnClickPunchButton)</c>);
+    /// fails naming what was found when no widget or several are bound to it.
+    /// </summary>
+    public void ClickBound(string operation) =>
+        ClickWidget(RequireBound(operation, BoundEvent.Click), $"the widget bound to '{operation}'");
+
+    /// <summary>Puts a pointer down on the one active, interactable button whose press is bound to the operation, and keeps it there until a release.</summary>
+    public void PressBound(string operation)
+    {
+        var target = RequireBound(operation, BoundEvent.Press);
+        if (HeldOn(target) is not null)
         {
-            throw new InvalidOperationException($"click on '{objectName}' did not reach it: {Describe(taker)} took the pointer at {point} (scene '{ActiveSceneName}')");
+            throw new InvalidOperationException($"the widget bound to '{operation}' ({PathOf(target)}) is already pressed; release it first");
         }
+
+        PressWidget(target, operation, $"the widget bound to '{operation}'");
+    }
+
+    /// <summary>
+    /// Lifts the pointer the driver holds on the button whose release is bound to the operation. False when
+    /// the press had already ended because the widget was hidden, disabled or made not interactable.
+    /// </summary>
+    public bool ReleaseBound(string operation)
+    {
+        var held = _heldPointers.FindAll(h => h.Widget is Button b && b.Release.IsBoundTo(operation));
+        if (held.Count == 1)
+        {
+            return ReleaseHeld(held[0]);
+        }
+
+        if (held.Count > 1)
+        {
+            throw new InvalidOperationException($"cannot release the widget bound to '{operation}': {held.Count} held widgets have their release bound to it ({string.Join(", ", held.Select(h => PathOf(h.Widget)))})");
+        }
+
+        var bound = BoundWidgets(operation, BoundEvent.Release);
+        throw new InvalidOperationException(bound.Count == 0
+            ? $"cannot release the widget bound to '{operation}': no widget's release is bound to it in scene '{ActiveSceneName}'{BoundElsewhere(BoundEvent.Release)}"
+            : $"cannot release the widget bound to '{operation}': the driver holds no pointer on {string.Join(", ", bound.Select(PathOf))}; press it first");
     }
 
     /// <summary>Clicks like <see cref="Click"/> but answers false instead of failing (missing, hidden, not interactable or covered).</summary>
@@ -47,26 +90,13 @@ public sealed partial class GameInstance
     /// <summary>Puts a pointer down on the widget and keeps it there until <see cref="Release"/>.</summary>
     public void Press(string objectName)
     {
-        if (_heldPointers.ContainsKey(objectName))
+        var target = _heldPointers.Exists(h => h.Label == objectName) ? null : RequireSelectable<Selectable>(objectName, "press");
+        if (target is null || HeldOn(target) is not null)
         {
             throw new InvalidOperationException($"'{objectName}' is already pressed; release it first");
         }
 
-        var target = RequireSelectable<Selectable>(objectName, "press");
-        var point = CentreOf(target, "press");
-        var pointer = FreePointer();
-        var taker = Ui.PointerDown(point, pointer);
-        if (taker != target)
-        {
-            if (Ui.PressedBy(pointer) is not null)
-            {
-                Ui.PointerUp(point, pointer);
-            }
-
-            throw new InvalidOperationException($"press on '{objectName}' did not reach it: {Describe(taker)} took the pointer at {point} (scene '{ActiveSceneName}')");
-        }
-
-        _heldPointers[objectName] = pointer;
+        PressWidget(target, objectName, $"'{objectName}'");
     }
 
     /// <summary>
@@ -76,16 +106,14 @@ public sealed partial class GameInstance
     /// </summary>
     public bool Release(string objectName)
     {
-        if (!_heldPointers.Remove(objectName, out var pointer))
+        var sceneObject = FindObject(objectName, includeInactive: true);
+        var index = _heldPointers.FindIndex(h => h.Label == objectName || (sceneObject is not null && h.Widget.SceneObject == sceneObject));
+        if (index < 0)
         {
             throw new InvalidOperationException($"release of '{objectName}': it was not pressed through the driver");
         }
 
-        var target = FindObject(objectName, includeInactive: true)?.GetComponent<Selectable>();
-        var point = target is not null && HasArea(target) ? target.ScreenRect.Center : Vector2.Zero;
-        var wasHeld = Ui.PressedBy(pointer) == target && target is not null;
-        Ui.PointerUp(point, pointer);
-        return wasHeld;
+        return ReleaseHeld(_heldPointers[index]);
     }
 
     /// <summary>Clicks a text input to focus it and types the text at its caret (the end of its text).</summary>
@@ -171,22 +199,162 @@ public sealed partial class GameInstance
 
         var widget = sceneObject.GetComponent<T>()
             ?? throw new InvalidOperationException($"cannot {action} '{objectName}': it has no {(typeof(T) == typeof(Selectable) ? "widget that takes the pointer" : typeof(T).Name)}");
+        if (WhyUnusable(widget) is { } reason)
+        {
+            throw new InvalidOperationException($"cannot {action} '{objectName}': {reason}");
+        }
+
+        return widget;
+    }
+
+    /// <summary>Why the driver cannot put a pointer on the widget, or null when it can.</summary>
+    private static string? WhyUnusable(Selectable widget)
+    {
+        if (!widget.SceneObject.ActiveInHierarchy)
+        {
+            return "the object is inactive (hidden)";
+        }
+
         if (!widget.Enabled)
         {
-            throw new InvalidOperationException($"cannot {action} '{objectName}': its {widget.GetType().Name} is disabled");
+            return $"its {widget.GetType().Name} is disabled";
         }
 
         if (!widget.Interactable)
         {
-            throw new InvalidOperationException($"cannot {action} '{objectName}': its {widget.GetType().Name} is not interactable");
+            return $"its {widget.GetType().Name} is not interactable";
         }
 
-        if (widget.Canvas is not { IsActiveAndEnabled: true })
+        return widget.Canvas is not { IsActiveAndEnabled: true } ? "it is on no active canvas" : null;
+    }
+
+    private static bool IsBound(Selectable widget, BoundEvent kind, string operation) => (kind, widget) switch
+    {
+        (BoundEvent.Click, Button button) => button.Click.IsBoundTo(operation),
+        (BoundEvent.Click, Toggle toggle) => toggle.ValueChanged.IsBoundTo(operation),
+        (BoundEvent.Press, Button button) => button.Press.IsBoundTo(operation),
+        (BoundEvent.Release, Button button) => button.Release.IsBoundTo(operation),
+        _ => false,
+    };
+
+    private static IReadOnlyList<string> OperationsOf(Selectable widget, BoundEvent kind) => (kind, widget) switch
+    {
+        (BoundEvent.Click, Button button) => button.Click.Operations,
+        (BoundEvent.Click, Toggle toggle) => toggle.ValueChanged.Operations,
+        (BoundEvent.Press, Button button) => button.Press.Operations,
+        (BoundEvent.Release, Button button) => button.Release.Operations,
+        _ => [],
+    };
+
+    private static string Noun(BoundEvent kind) => kind switch
+    {
+        BoundEvent.Click => "click",
+        BoundEvent.Press => "press",
+        _ => "release",
+    };
+
+    /// <summary>Every live widget, shown or hidden, whose event of that kind is bound to the operation.</summary>
+    private List<Selectable> BoundWidgets(string operation, BoundEvent kind) =>
+        FindAll<Selectable>(includeInactive: true).FindAll(w => !w.SceneObject.IsDestroyed && IsBound(w, kind, operation));
+
+    private Selectable RequireBound(string operation, BoundEvent kind)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(operation);
+        var bound = BoundWidgets(operation, kind);
+        var usable = bound.FindAll(w => WhyUnusable(w) is null && HasArea(w));
+        if (usable.Count == 1)
         {
-            throw new InvalidOperationException($"cannot {action} '{objectName}': it is on no active canvas");
+            return usable[0];
         }
 
-        return widget;
+        var noun = Noun(kind);
+        if (usable.Count > 1)
+        {
+            throw new InvalidOperationException(
+                $"cannot {noun} the widget bound to '{operation}': {usable.Count} active, interactable widgets have their {noun} bound to it " +
+                $"in scene '{ActiveSceneName}' ({string.Join(", ", usable.Select(PathOf))})");
+        }
+
+        if (bound.Count > 0)
+        {
+            throw new InvalidOperationException(
+                $"cannot {noun} the widget bound to '{operation}': no active, interactable widget has its {noun} bound to it in scene '{ActiveSceneName}'; " +
+                $"bound but unusable: {string.Join(", ", bound.Select(w => $"{PathOf(w)} ({WhyUnusable(w) ?? $"its rect {w.ScreenRect} has no area"})"))}");
+        }
+
+        throw new InvalidOperationException(
+            $"cannot {noun} the widget bound to '{operation}': no widget has its {noun} bound to it in scene '{ActiveSceneName}'{BoundElsewhere(kind)}");
+    }
+
+    /// <summary>The operations that widgets of the scene do have bound to that kind of event, to spot a misspelt name.</summary>
+    private string BoundElsewhere(BoundEvent kind)
+    {
+        var names = FindAll<Selectable>(includeInactive: true)
+            .SelectMany(w => OperationsOf(w, kind))
+            .Where(n => !n.StartsWith('<'))
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var plural = kind == BoundEvent.Press ? "presses" : $"{Noun(kind)}s";
+        return names.Count == 0 ? $"; nothing there is bound to a {Noun(kind)}" : $"; {plural} there are bound to {string.Join(", ", names)}";
+    }
+
+    private static string PathOf(Widget widget)
+    {
+        var names = new List<string>();
+        for (var o = widget.SceneObject; o is not null; o = o.Parent)
+        {
+            names.Add(o.Name);
+        }
+
+        names.Reverse();
+        return $"{widget.GetType().Name} '{string.Join('/', names)}'";
+    }
+
+    private void ClickWidget(Selectable target, string label)
+    {
+        var point = CentreOf(target, "click");
+        var pointer = FreePointer();
+        var taker = Ui.PointerDown(point, pointer);
+        var clicked = Ui.PointerUp(point, pointer);
+        if (taker != target || clicked != target)
+        {
+            throw new InvalidOperationException($"click on {label} did not reach it: {Describe(taker)} took the pointer at {point} (scene '{ActiveSceneName}')");
+        }
+    }
+
+    private void PressWidget(Selectable target, string key, string label)
+    {
+        var point = CentreOf(target, "press");
+        var pointer = FreePointer();
+        var taker = Ui.PointerDown(point, pointer);
+        if (taker != target)
+        {
+            if (Ui.PressedBy(pointer) is not null)
+            {
+                Ui.PointerUp(point, pointer);
+            }
+
+            throw new InvalidOperationException($"press on {label} did not reach it: {Describe(taker)} took the pointer at {point} (scene '{ActiveSceneName}')");
+        }
+
+        _heldPointers.Add(new HeldPointer(target, key, pointer));
+    }
+
+    private bool ReleaseHeld(HeldPointer held)
+    {
+        _heldPointers.Remove(held);
+        var target = held.Widget;
+        var point = !target.SceneObject.IsDestroyed && HasArea(target) ? target.ScreenRect.Center : Vector2.Zero;
+        var wasHeld = Ui.PressedBy(held.Pointer) == target;
+        Ui.PointerUp(point, held.Pointer);
+        return wasHeld;
+    }
+
+    private HeldPointer? HeldOn(Selectable widget)
+    {
+        var index = _heldPointers.FindIndex(h => h.Widget == widget);
+        return index < 0 ? null : _heldPointers[index];
     }
 
     private Vector2 CentreOf(Widget widget, string action)
@@ -203,7 +371,7 @@ public sealed partial class GameInstance
     {
         for (var id = 0; id < UiSystem.MaxPointers; id++)
         {
-            if (Ui.PressedBy(id) is null && !_heldPointers.ContainsValue(id))
+            if (Ui.PressedBy(id) is null && !_heldPointers.Exists(h => h.Pointer == id))
             {
                 return id;
             }
@@ -211,4 +379,7 @@ public sealed partial class GameInstance
 
         throw new InvalidOperationException($"every one of the {UiSystem.MaxPointers} pointers is held down");
     }
+
+    /// <summary>A pointer the driver keeps down on a widget: by object name (<see cref="Press"/>) or by operation (<see cref="PressBound"/>).</summary>
+    private readonly record struct HeldPointer(Selectable Widget, string Label, int Pointer);
 }

@@ -2,6 +2,8 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Input;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Timing;
+using Dohyo.Engine.Ui;
+using Dohyo.Game.Content;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Platform;
 
@@ -47,6 +49,7 @@ public sealed partial class GameInstance : IDisposable
         var platform = Context.Platform();
         platform.Configure(settings);
         settings.ConfigurePlatform?.Invoke(platform);
+        Context.System<UiSystem>().SpriteNames = SpriteCatalogue.Names;
 
         var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
         foreach (var scene in scenes)

@@ -116,10 +116,11 @@ internal sealed class LitShader : IDisposable
         return new ShaderUniforms(shader);
     }
 
-    public void SetFrame(in FrameLighting lighting, Vector3 eye, Vector2 screen, ReadOnlySpan<Vector4> casters)
+    /// <summary>The frame's light and the view's eye; the viewport (GL pixels from the bottom left) centres the vignette on the view.</summary>
+    public void SetFrame(in FrameLighting lighting, Vector3 eye, Vector2 viewOrigin, Vector2 viewSize, ReadOnlySpan<Vector4> casters)
     {
-        _plain?.SetFrame(lighting, eye, screen, casters);
-        _instanced?.SetFrame(lighting, eye, screen, casters);
+        _plain?.SetFrame(lighting, eye, viewOrigin, viewSize, casters);
+        _instanced?.SetFrame(lighting, eye, viewOrigin, viewSize, casters);
     }
 
     public void SetSurface(bool instanced, in SurfaceLook look)
@@ -155,12 +156,13 @@ internal sealed class LitShader : IDisposable
         private readonly int _surface = Raylib.GetShaderLocation(shader, "surface");
         private readonly int _casters = Raylib.GetShaderLocation(shader, "casters");
         private readonly int _vignette = Raylib.GetShaderLocation(shader, "vignette");
+        private readonly int _viewOrigin = Raylib.GetShaderLocation(shader, "viewOrigin");
         private readonly int _shadowTop = Raylib.GetShaderLocation(shader, "shadowTop");
         private SurfaceLook? _lastSurface;
 
         public Shader Shader { get; } = shader;
 
-        public void SetFrame(in FrameLighting l, Vector3 eye, Vector2 screen, ReadOnlySpan<Vector4> casters)
+        public void SetFrame(in FrameLighting l, Vector3 eye, Vector2 origin, Vector2 screen, ReadOnlySpan<Vector4> casters)
         {
             Raylib.SetShaderValue(Shader, _view, eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(l.LightDirection), ShaderUniformDataType.Vec3);
@@ -170,6 +172,7 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _fogColor, l.FogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _fogRange, new Vector2(l.FogStart, MathF.Max(l.FogEnd, l.FogStart + 0.01f)), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, _vignette, new Vector3(MathF.Max(screen.X, 1), MathF.Max(screen.Y, 1), l.Vignette), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _viewOrigin, origin, ShaderUniformDataType.Vec2);
             var count = Math.Min(casters.Length, MaxCasters);
             Span<Vector4> padded = stackalloc Vector4[MaxCasters];
             casters[..count].CopyTo(padded);

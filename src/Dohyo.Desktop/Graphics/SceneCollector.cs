@@ -8,25 +8,6 @@ internal static class SceneCollector
 {
     public static void Collect(RenderRegistry registry, FrameScene scene)
     {
-        if (registry.ActiveCamera is { } camera)
-        {
-            var t = camera.Transform;
-            var eye = t.Position;
-            scene.Camera = new ViewCamera(
-                RenderSpace.Point(eye),
-                RenderSpace.Point(eye + t.Forward),
-                RenderSpace.Point(t.Up),
-                Math.Clamp(camera.FieldOfView, 1f, 170f),
-                MathF.Max(camera.Near, 0.001f),
-                MathF.Max(camera.Far, camera.Near + 0.01f));
-            scene.HasCamera = true;
-        }
-        else
-        {
-            scene.Camera = ViewCamera.Fallback;
-        }
-
-        scene.Items.Eye = scene.Camera.Position;
         var lighting = FrameLighting.Default;
         if (registry.Settings is { } s)
         {
@@ -53,6 +34,8 @@ internal static class SceneCollector
 
         scene.Lighting = lighting;
         scene.Background = lighting.FogColor;
+        CollectViews(registry, scene);
+        scene.Items.Eye = scene.Camera.Position;
 
         foreach (var renderer in registry.Meshes)
         {
@@ -91,5 +74,75 @@ internal static class SceneCollector
                 scene.Particles.Add(new ParticleSprite(RenderSpace.Point(p.Position), burst.SizeAt(p), burst.ColorAt(p)));
             }
         }
+    }
+
+    /// <summary>
+    /// One view per active camera in drawing order, less those a later camera of the same target wipes
+    /// whole with its colour clear (on a software renderer a hidden full view would cost a whole frame).
+    /// A scene with no camera at all gets the fallback view on the screen; one whose cameras all draw into
+    /// pictures leaves the screen to its background colour and the widgets.
+    /// </summary>
+    private static void CollectViews(RenderRegistry registry, FrameScene scene)
+    {
+        var background = new Vector4(scene.Background, 1f);
+        registry.CamerasInDrawOrder(scene.Cameras);
+        foreach (var camera in scene.Cameras)
+        {
+            var viewport = camera.VisibleViewport;
+            if (viewport.Width <= 0f || viewport.Height <= 0f)
+            {
+                continue;
+            }
+
+            var clear = camera.BackgroundColor is { } c ? Vector4.Clamp(c, Vector4.Zero, Vector4.One) : background;
+            scene.Views.Add(new FrameView(ViewOf(camera), viewport, camera.Clear, clear, camera.Target));
+        }
+
+        for (var i = scene.Views.Count - 2; i >= 0; i--)
+        {
+            var view = scene.Views[i];
+            for (var j = i + 1; j < scene.Views.Count; j++)
+            {
+                var later = scene.Views[j];
+                if (later.Target == view.Target && later.Clear == CameraClear.Color && later.Covers(view.Viewport))
+                {
+                    scene.Views.RemoveAt(i);
+                    break;
+                }
+            }
+        }
+
+        // the main view: the topmost screen view that fills the screen, else the topmost screen view
+        var main = -1;
+        for (var i = 0; i < scene.Views.Count; i++)
+        {
+            var view = scene.Views[i];
+            if (view.Target is null && (main < 0 || view.IsFullFrame || !scene.Views[main].IsFullFrame))
+            {
+                main = i;
+            }
+        }
+
+        scene.HasCamera = main >= 0;
+        if (scene.Views.Count == 0)
+        {
+            // a scene without any camera is still drawn, from a view over the ring
+            scene.Views.Add(new FrameView(ViewCamera.Fallback, Camera.FullViewport, CameraClear.Color, background, null));
+        }
+
+        scene.Camera = main >= 0 ? scene.Views[main].Camera : scene.Views[^1].Camera;
+    }
+
+    private static ViewCamera ViewOf(Camera camera)
+    {
+        var t = camera.Transform;
+        var eye = t.Position;
+        return new ViewCamera(
+            RenderSpace.Point(eye),
+            RenderSpace.Point(eye + t.Forward),
+            RenderSpace.Point(t.Up),
+            Math.Clamp(camera.FieldOfView, 1f, 170f),
+            MathF.Max(camera.Near, 0.001f),
+            MathF.Max(camera.Far, camera.Near + 0.01f));
     }
 }

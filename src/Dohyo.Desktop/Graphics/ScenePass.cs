@@ -47,14 +47,14 @@ internal sealed class ScenePass : IDisposable
     public static (int Width, int Height) TargetSize(int width, int height, float scale) =>
         (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
 
-    /// <summary>Clears and draws the scene; call between BeginDrawing and the overlay.</summary>
+    /// <summary>Draws the cameras' pictures, then clears and draws the screen's views; call between BeginDrawing and the overlay.</summary>
     public void Draw(SceneRenderer renderer, FrameScene scene, int width, int height)
     {
-        var background = SceneRenderer.ToColor(new Vector4(scene.Background, 1f));
+        renderer.DrawPictures(scene);
         if (Scale >= 0.999f)
         {
-            Raylib.ClearBackground(background);
-            renderer.Draw(scene, width, height);
+            renderer.DrawScreen(scene, width, height);
+            renderer.EndFrame();
             return;
         }
 
@@ -73,12 +73,12 @@ internal sealed class ScenePass : IDisposable
         }
 
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(background);
-        renderer.Draw(scene, w, h);
+        renderer.DrawScreen(scene, w, h);
         Raylib.EndTextureMode();
 
         // render textures are stored bottom-up: a negative source height flips them upright
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        renderer.EndFrame();
     }
 
     public void Dispose()

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using CameraClear = Dohyo.Engine.Rendering.CameraClear;
+using RenderTexture = Dohyo.Engine.Rendering.RenderTexture;
 
 namespace Dohyo.Desktop.Graphics;
 
 /// <summary>
-/// Draws a <see cref="FrameScene"/>: opaque batches (instanced when a mesh and look repeat), then transparent
-/// items far to near, then particles. Fog and vignette are part of the lighting shader, so they cost no pass.
+/// Draws a <see cref="FrameScene"/> view by view, each into its viewport: opaque batches (instanced when a
+/// mesh and look repeat), then transparent items far to near, then particles. Fog and vignette are part of
+/// the lighting shader, so they cost no pass.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -39,19 +42,141 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public MeshCache Meshes => _meshes;
 
-    public void Draw(FrameScene scene, int screenWidth, int screenHeight)
+    /// <summary>GPU copies of the render textures cameras draw into and of the decoded pictures widgets show.</summary>
+    public TextureBank Textures { get; } = new();
+
+    /// <summary>
+    /// Draws the views that go into render textures, each texture's views in order; call first in a frame,
+    /// so the widgets drawn after the 3D pass show what the cameras saw this frame.
+    /// </summary>
+    public void DrawPictures(FrameScene scene)
     {
         DrawCalls = 0;
-        var cam = scene.Camera;
+        for (var i = 0; i < scene.Views.Count; i++)
+        {
+            var target = scene.Views[i].Target;
+            if (target is null || FirstIndexOf(scene, target) != i)
+            {
+                continue;
+            }
+
+            var gpu = Textures.TargetFor(target);
+            Raylib.BeginTextureMode(gpu);
+            DrawViews(scene, target, gpu.Texture.Width, gpu.Texture.Height);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>
+    /// Draws the screen's views into the framebuffer now bound (the window or the pass's own target) of that
+    /// size. What no full colour-clearing view covers starts as the scene's background colour.
+    /// </summary>
+    public void DrawScreen(FrameScene scene, int width, int height) => DrawViews(scene, null, width, height);
+
+    /// <summary>Ends the frame for the caches: copies unused for a while are freed.</summary>
+    public void EndFrame()
+    {
+        _meshes.EndFrame();
+        Textures.EndFrame();
+    }
+
+    private static int FirstIndexOf(FrameScene scene, RenderTexture target)
+    {
+        for (var i = 0; i < scene.Views.Count; i++)
+        {
+            if (scene.Views[i].Target == target)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void DrawViews(FrameScene scene, RenderTexture? target, int width, int height)
+    {
+        var first = true;
+        foreach (var view in scene.Views)
+        {
+            if (view.Target != target)
+            {
+                continue;
+            }
+
+            var cleared = false;
+            if (first)
+            {
+                // the first view's own full clear does the framebuffer's; the screen never shows last frame's pixels
+                first = false;
+                if (view.IsFullFrame && view.Clear == CameraClear.Color)
+                {
+                    Raylib.ClearBackground(ToColor(view.ClearColor));
+                    cleared = true;
+                }
+                else if (target is null)
+                {
+                    Raylib.ClearBackground(ToColor(new Vector4(scene.Background, 1f)));
+                }
+            }
+
+            DrawView(scene, view, width, height, cleared);
+        }
+
+        if (first && target is null)
+        {
+            Raylib.ClearBackground(ToColor(new Vector4(scene.Background, 1f)));
+        }
+    }
+
+    private void DrawView(FrameScene scene, in FrameView view, int framebufferWidth, int framebufferHeight, bool cleared)
+    {
+        var (x, top, w, h) = view.Pixels(framebufferWidth, framebufferHeight);
+        if (w < 1 || h < 1)
+        {
+            return;
+        }
+
+        // GL counts rows from the bottom; render textures are shown flipped, so the same holds for them
+        var y = framebufferHeight - (top + h);
+        Rlgl.DrawRenderBatchActive();
+        if (!cleared && view.Clear != CameraClear.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            if (view.Clear == CameraClear.Color)
+            {
+                Raylib.ClearBackground(ToColor(view.ClearColor));
+            }
+            else
+            {
+                // a clear with colour writes masked off touches the depth buffer only
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+
+            Rlgl.DisableScissorTest();
+        }
+
+        var cam = view.Camera;
         _eye = cam.Position;
         var camera = new Camera3D(cam.Position, cam.Target, cam.Up, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
+        Rlgl.Viewport(x, y, w, h);
+
+        // raylib sizes the projection to the whole framebuffer; a view has the aspect of its own viewport
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var halfHeight = cam.Near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180.0);
+        var halfWidth = halfHeight * w / h;
+        Rlgl.Frustum(-halfWidth, halfWidth, -halfHeight, halfHeight, cam.Near, cam.Far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
 
         // render space mirrors the engine's X axis, which turns outward faces clockwise (see RenderSpace)
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
-        _shader.SetFrame(scene.Lighting, cam.Position, new Vector2(screenWidth, screenHeight), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scene.Casters));
+        _shader.SetFrame(scene.Lighting, cam.Position, new Vector2(x, y), new Vector2(w, h), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scene.Casters));
 
         foreach (var batch in scene.Items.Ordered())
         {
@@ -89,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         DrawParticles(scene.Particles, camera);
         Raylib.EndMode3D();
-        _meshes.EndFrame();
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
     }
 
     private void DrawSingle(Mesh mesh, in Matrix4x4 world, in SurfaceLook look)
@@ -170,6 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        Textures.Dispose();
         Raylib.UnloadTexture(_particleTexture);
 
         // the materials' shaders belong to LitShader; only their map arrays are ours to free

@@ -97,7 +97,7 @@ internal sealed class DesktopHost
         _renderScaleSetting = Environment.GetEnvironmentVariable("DOHYO_RENDER_SCALE");
         _pass = new ScenePass(ScenePass.ChooseScale(RaylibLog.IsSoftwareRenderer, _renderScaleSetting));
         _log(string.Create(CultureInfo.InvariantCulture, $"render: {renderer.ShaderSummary}, 3D at {_pass.Scale:0.##} of the window's resolution"));
-        var painter = new UiPainter(fonts, bold);
+        var painter = new UiPainter(fonts, bold) { Textures = renderer.Textures };
         var reader = new InputReader(KeyMap.Default);
         var input = new InputFrame();
         var scene = new FrameScene();

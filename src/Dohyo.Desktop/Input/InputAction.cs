@@ -11,6 +11,9 @@ public enum InputAction
     GrabPunch,
     GrabAndThrow,
 
+    /// <summary>Lets go of a held opponent, when the layout has a control for it.</summary>
+    Release,
+
     /// <summary>Escape: close the open panel, leave the screen, pause the match.</summary>
     Back,
 

@@ -18,8 +18,9 @@ public sealed class KeyMap
     }
 
     /// <summary>
-    /// Punch, kick and shield under the right hand's home row, grab and its follow-ups above them; the face
-    /// buttons of a gamepad in the same roles, the right shoulder for the held shield.
+    /// Punch, kick and shield under the right hand's home row, grab and its follow-ups above them, the
+    /// release next to them; the face buttons of a gamepad in the same roles, the right shoulder for the held
+    /// shield, the left ones for the throw and the release.
     /// </summary>
     public static KeyMap Default { get; } = new(
         new Dictionary<KeyboardKey, InputAction>
@@ -30,6 +31,7 @@ public sealed class KeyMap
             [KeyboardKey.I] = InputAction.Grab,
             [KeyboardKey.U] = InputAction.GrabPunch,
             [KeyboardKey.O] = InputAction.GrabAndThrow,
+            [KeyboardKey.P] = InputAction.Release,
             [KeyboardKey.Escape] = InputAction.Back,
             [KeyboardKey.Enter] = InputAction.Confirm,
             [KeyboardKey.KpEnter] = InputAction.Confirm,
@@ -42,6 +44,7 @@ public sealed class KeyMap
             [GamepadButton.RightFaceLeft] = InputAction.Grab,
             [GamepadButton.RightFaceUp] = InputAction.GrabPunch,
             [GamepadButton.LeftTrigger1] = InputAction.GrabAndThrow,
+            [GamepadButton.LeftTrigger2] = InputAction.Release,
             [GamepadButton.MiddleRight] = InputAction.Back,
         });
 

@@ -6,7 +6,8 @@ namespace Dohyo.Desktop.Showcase;
 
 /// <summary>
 /// The showcase's fight HUD on a 1920×1080 canvas: the title, the two health bars with the wrestlers' names,
-/// the round clock, the joystick and the action buttons.
+/// the round clock, the joystick and the action buttons, bound to the director's handlers as the fight
+/// layout binds its action bar, so the keys find them.
 /// </summary>
 internal static class ShowcaseHud
 {
@@ -26,7 +27,7 @@ internal static class ShowcaseHud
     /// <summary>Half the room the title keeps free between the two health bars, in canvas units.</summary>
     public const float TitleGap = 210f;
 
-    public static (Picture West, Picture East) Build(GameContext context)
+    public static (Picture West, Picture East) Build(GameContext context, ShowcaseDirector director)
     {
         var canvasObject = new SceneObject(context, "HUD");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -44,20 +45,22 @@ internal static class ShowcaseHud
         round.FontSize = 34;
         round.Color = Gold;
 
-        var west = HealthBar(canvasObject, "West", new Vector2(0f, 0f), new Vector2(56, 60), "KUROGANE", 0, new UiColor(0.78f, 0.16f, 0.16f), fromEnd: false);
-        var east = HealthBar(canvasObject, "East", new Vector2(1f, 0f), new Vector2(-56, 60), "HAYATE", 1, new UiColor(0.2f, 0.36f, 0.78f), fromEnd: true);
+        var west = HealthBar(canvasObject, "West", new Vector2(0f, 0f), new Vector2(56, 60), ShowcaseScene.West.Name.ToUpperInvariant(), 0, new UiColor(0.78f, 0.16f, 0.16f), fromEnd: false);
+        var east = HealthBar(canvasObject, "East", new Vector2(1f, 0f), new Vector2(-56, 60), ShowcaseScene.East.Name.ToUpperInvariant(), 1, new UiColor(0.2f, 0.36f, 0.78f), fromEnd: true);
 
         var stick = Widget<Joystick>(canvasObject, "Joystick", new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(300, 300));
         stick.Color = new UiColor(0.96f, 0.93f, 0.87f);
         stick.DeadZone = 0.1f;
 
-        ActionButton(canvasObject, "punchButton", "PUNCH", new Vector2(-300, -250), 170, new UiColor(0.72f, 0.18f, 0.16f), true);
-        ActionButton(canvasObject, "kickButton", "KICK", new Vector2(-110, -300), 150, new UiColor(0.82f, 0.52f, 0.16f), true);
-        ActionButton(canvasObject, "shieldButton", "SHIELD", new Vector2(-110, -110), 150, new UiColor(0.2f, 0.42f, 0.62f), true);
-        ActionButton(canvasObject, "grabButton", "GRAB", new Vector2(-320, -70), 130, new UiColor(0.3f, 0.5f, 0.3f), true);
+        ActionButton(canvasObject, "punchButton", "PUNCH", new Vector2(-300, -250), 170, new UiColor(0.72f, 0.18f, 0.16f), true).Click.AddListener(director.OnClickPunchButton);
+        ActionButton(canvasObject, "kickButton", "KICK", new Vector2(-110, -300), 150, new UiColor(0.82f, 0.52f, 0.16f), true).Click.AddListener(director.OnClickKickButton);
+        var shield = ActionButton(canvasObject, "shieldButton", "SHIELD", new Vector2(-110, -110), 150, new UiColor(0.2f, 0.42f, 0.62f), true);
+        shield.Press.AddListener(director.OnClickShieldButton);
+        shield.Release.AddListener(director.OnClickShildRelese);
+        ActionButton(canvasObject, "grabButton", "GRAB", new Vector2(-320, -70), 130, new UiColor(0.3f, 0.5f, 0.3f), true).Click.AddListener(director.OnClickGrabButton);
 
         // the finishing throw waits for a dizzy opponent: shown, but not usable yet
-        ActionButton(canvasObject, "grabAndThrowButton", "THROW", new Vector2(-480, -90), 120, new UiColor(0.5f, 0.3f, 0.55f), false);
+        ActionButton(canvasObject, "grabAndThrowButton", "THROW", new Vector2(-480, -90), 120, new UiColor(0.5f, 0.3f, 0.55f), false).Click.AddListener(director.OnClickGrabAndThrowButton);
 
         var pause = Widget<Button>(canvasObject, "PauseButton", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 72));
         var pauseText = Widget<Label>(pause.SceneObject, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 72));
@@ -118,7 +121,7 @@ internal static class ShowcaseHud
         return fill;
     }
 
-    private static void ActionButton(SceneObject canvas, string name, string text, Vector2 position, float diameter, UiColor color, bool interactable)
+    private static Button ActionButton(SceneObject canvas, string name, string text, Vector2 position, float diameter, UiColor color, bool interactable)
     {
         var button = Widget<Button>(canvas, name, new Vector2(1f, 1f), position, new Vector2(diameter, diameter));
         button.Interactable = interactable;
@@ -130,5 +133,6 @@ internal static class ShowcaseHud
         label.FontSize = diameter * 0.19f;
         label.Bold = true;
         label.Color = new UiColor(1f, 0.97f, 0.92f);
+        return button;
     }
 }

@@ -3,6 +3,9 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
 using Dohyo.Engine.Ui;
+using Dohyo.Game.Content.Characters;
+using Dohyo.Game.Content.Models;
+using Dohyo.Game.Content.Poses;
 
 namespace Dohyo.Desktop.Showcase;
 
@@ -26,8 +29,11 @@ internal static class WidgetGalleryScene
         view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, 1f, 0) - view.Transform.LocalPosition);
         view.AddComponent<Camera>().FieldOfView = 40f;
         new SceneObject(context, "Light").AddComponent<DirectionalLight>().Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0.3f, -1f, 0.5f));
-        ShowcaseModels.Ring(context);
-        ShowcaseModels.Wrestler(context, "Model", new Vector3(0, ShowcaseModels.RingTop, 0), 180f, ShowcasePalette.BeltIndigo, ShowcasePalette.Skin);
+        RingModel.Build(context);
+        var model = WrestlerModel.Build(context, CharacterRoster.Kenta, "Model");
+        model.Transform.LocalPosition = new Vector3(0, RingModel.RingTop, 0);
+        model.Transform.LocalRotation = MathUtil.Euler(0, 180f, 0);
+        PoseApplier.Apply(model, FighterPoses.Stance);
 
         var canvasObject = new SceneObject(context, "Gallery");
         canvasObject.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920, 1080);

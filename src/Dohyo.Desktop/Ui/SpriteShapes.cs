@@ -1,13 +1,13 @@
-using System.Globalization;
+using System.Collections.Frozen;
 using System.Numerics;
+using Dohyo.Game.Content;
 using Raylib_cs;
 
 namespace Dohyo.Desktop.Ui;
 
 /// <summary>
-/// The pictures the host can draw by sprite id, all made of shapes at draw time, so they are sharp at any
-/// size and need no image files: "circle", "rounded", "panel", "bar", "portrait:0" to "portrait:4" (one per
-/// fighter), "icon:coin", "icon:star", "icon:lock". The picture's colour tints them.
+/// Draws the game's sprites (<see cref="SpriteCatalogue"/>) from shapes at draw time, so they are sharp at
+/// any size and need no image files. The picture's colour tints them.
 /// </summary>
 internal static class SpriteShapes
 {
@@ -21,60 +21,63 @@ internal static class SpriteShapes
         new(232, 180, 149, 255), new(201, 143, 110, 255), new(238, 196, 160, 255), new(186, 128, 96, 255), new(226, 170, 136, 255),
     ];
 
-    public static bool IsKnown(string id) =>
-        id is "circle" or "round" or "rounded" or "panel" or "bar" or "icon:coin" or "icon:star" or "icon:lock" || PortraitIndex(id) >= 0;
+    /// <summary>Draws one sprite: the rect it fills, the part of it that shows (for fills), the tint, and the centre and radius of the rect.</summary>
+    private delegate void Shape(Rectangle full, Rectangle shown, Color tint, Vector2 centre, float radius);
 
-    /// <summary>The fighter index of a "portrait:N" id, or -1.</summary>
-    public static int PortraitIndex(string id) =>
-        id.StartsWith("portrait:", StringComparison.Ordinal)
-        && int.TryParse(id.AsSpan("portrait:".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 0 and < 5
-            ? n
-            : -1;
+    private static readonly FrozenDictionary<string, Shape> _shapes = Shapes().ToFrozenDictionary(StringComparer.Ordinal);
 
-    /// <summary>Draws a sprite into a rect (the part that shows, for fills); returns false for an unknown id.</summary>
+    /// <summary>The sprite ids this host can draw.</summary>
+    public static IEnumerable<string> Drawn => _shapes.Keys;
+
+    /// <summary>Draws a sprite into a rect (the part that shows, for fills); returns false for an id it cannot draw.</summary>
     public static bool Draw(string id, Rectangle full, Rectangle shown, Color tint)
     {
-        var centre = new Vector2(full.X + (full.Width * 0.5f), full.Y + (full.Height * 0.5f));
-        var radius = MathF.Min(full.Width, full.Height) * 0.5f;
-        switch (id)
-        {
-            case "circle" or "round":
-                UiPainter.Circle(centre + new Vector2(0, radius * 0.06f), radius, new Color(0, 0, 0, tint.A * 150 / 255));
-                UiPainter.Circle(centre, radius, tint);
-                UiPainter.Ring(centre, radius * 0.86f, radius * 0.93f, new Color(255, 255, 255, tint.A * 60 / 255));
-                return true;
-            case "rounded":
-                UiPainter.RoundRect(shown, MathF.Min(full.Height * 0.5f, 18f), tint);
-                return true;
-            case "panel":
-                UiPainter.RoundRect(shown, full.Height * 0.06f, tint);
-                UiPainter.RoundOutline(shown, full.Height * 0.06f, MathF.Max(1.5f, full.Height * 0.008f), new Color(214, 170, 92, tint.A * 200 / 255));
-                return true;
-            case "bar":
-                // the bar keeps its rounded ends while it empties: the filled part, then a gloss along its top
-                UiPainter.RoundRect(shown, shown.Height * 0.5f, tint);
-                var gloss = new Rectangle(shown.X + (shown.Height * 0.3f), shown.Y + (shown.Height * 0.12f), MathF.Max(0, shown.Width - (shown.Height * 0.6f)), shown.Height * 0.3f);
-                UiPainter.RoundRect(gloss, gloss.Height * 0.5f, new Color(255, 255, 255, tint.A * 55 / 255));
-                return true;
-            case "icon:coin":
-                Coin(centre, radius, tint);
-                return true;
-            case "icon:star":
-                Star(centre, radius, tint);
-                return true;
-            case "icon:lock":
-                Lock(centre, radius, tint);
-                return true;
-        }
-
-        var portrait = PortraitIndex(id);
-        if (portrait < 0)
+        if (!_shapes.TryGetValue(id, out var shape))
         {
             return false;
         }
 
-        Portrait(portrait, centre, radius, tint);
+        var centre = new Vector2(full.X + (full.Width * 0.5f), full.Y + (full.Height * 0.5f));
+        var radius = MathF.Min(full.Width, full.Height) * 0.5f;
+        shape(full, shown, tint, centre, radius);
         return true;
+    }
+
+    private static Dictionary<string, Shape> Shapes()
+    {
+        var shapes = new Dictionary<string, Shape>(StringComparer.Ordinal)
+        {
+            [SpriteCatalogue.Circle] = static (_, _, tint, centre, radius) =>
+            {
+                UiPainter.Circle(centre + new Vector2(0, radius * 0.06f), radius, new Color(0, 0, 0, tint.A * 150 / 255));
+                UiPainter.Circle(centre, radius, tint);
+                UiPainter.Ring(centre, radius * 0.86f, radius * 0.93f, new Color(255, 255, 255, tint.A * 60 / 255));
+            },
+            [SpriteCatalogue.Rounded] = static (full, shown, tint, _, _) => UiPainter.RoundRect(shown, MathF.Min(full.Height * 0.5f, 18f), tint),
+            [SpriteCatalogue.Panel] = static (full, shown, tint, _, _) =>
+            {
+                UiPainter.RoundRect(shown, full.Height * 0.06f, tint);
+                UiPainter.RoundOutline(shown, full.Height * 0.06f, MathF.Max(1.5f, full.Height * 0.008f), new Color(214, 170, 92, tint.A * 200 / 255));
+            },
+            [SpriteCatalogue.Bar] = static (_, shown, tint, _, _) =>
+            {
+                // the bar keeps its rounded ends while it empties: the filled part, then a gloss along its top
+                UiPainter.RoundRect(shown, shown.Height * 0.5f, tint);
+                var gloss = new Rectangle(shown.X + (shown.Height * 0.3f), shown.Y + (shown.Height * 0.12f), MathF.Max(0, shown.Width - (shown.Height * 0.6f)), shown.Height * 0.3f);
+                UiPainter.RoundRect(gloss, gloss.Height * 0.5f, new Color(255, 255, 255, tint.A * 55 / 255));
+            },
+            [SpriteCatalogue.Coin] = static (_, _, tint, centre, radius) => Coin(centre, radius, tint),
+            [SpriteCatalogue.Star] = static (_, _, tint, centre, radius) => Star(centre, radius, tint),
+            [SpriteCatalogue.Lock] = static (_, _, tint, centre, radius) => Lock(centre, radius, tint),
+        };
+
+        for (var i = 0; i < SpriteCatalogue.PortraitCount; i++)
+        {
+            var index = i;
+            shapes[SpriteCatalogue.Portrait(index)] = (_, _, tint, centre, radius) => Portrait(index, centre, radius, tint);
+        }
+
+        return shapes;
     }
 
     /// <summary>A wrestler's head and shoulders on a disc of his colour.</summary>

@@ -11,6 +11,35 @@ internal sealed class UiPainter(FontBook fonts, FontBook bold)
 
     public FontBook Bold { get; } = bold;
 
+    /// <summary>Where pictures that show a texture find its GPU copy; without one they draw as plain rectangles.</summary>
+    public TextureBank? Textures { get; init; }
+
+    /// <summary>
+    /// Draws the part of a texture that falls in <paramref name="shown"/> of a picture spread over
+    /// <paramref name="frame"/>, tinted. A texture stored bottom row first is flipped upright.
+    /// </summary>
+    public static void TexturePart(Texture2D texture, bool upsideDown, Rectangle frame, Rectangle shown, Color tint)
+    {
+        var left = MathF.Max(frame.X, shown.X);
+        var top = MathF.Max(frame.Y, shown.Y);
+        var right = MathF.Min(frame.X + frame.Width, shown.X + shown.Width);
+        var bottom = MathF.Min(frame.Y + frame.Height, shown.Y + shown.Height);
+        if (right <= left || bottom <= top || frame.Width <= 0 || frame.Height <= 0)
+        {
+            return;
+        }
+
+        var u = texture.Width / frame.Width;
+        var v = texture.Height / frame.Height;
+        var source = new Rectangle((left - frame.X) * u, (top - frame.Y) * v, (right - left) * u, (bottom - top) * v);
+        if (upsideDown)
+        {
+            source = new Rectangle(source.X, texture.Height - source.Y - source.Height, source.Width, -source.Height);
+        }
+
+        Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+    }
+
     public static void Rect(Rectangle r, Color color) => Raylib.DrawRectangleRec(r, color);
 
     /// <summary>A rounded rectangle with corners of the given radius in pixels.</summary>

@@ -10,14 +10,14 @@ namespace Dohyo.Desktop.Ui;
 /// <summary>
 /// Draws the engine's widgets back to front and feeds them the window's input: the mouse as pointer 0
 /// through the engine's pointer routing, keys into the focused text input, movement keys and the gamepad's
-/// stick into the on-screen joystick, and the action keys as presses of the matching action buttons.
+/// stick into the on-screen joystick, and the action keys as presses of the buttons bound to their actions.
 /// </summary>
 internal sealed class WidgetRenderer(KeyMap keys)
 {
     /// <summary>Pointer ids of the action keys, after the mouse's 0; one per action so they can be held together.</summary>
     private const int FirstKeyPointer = 2;
 
-    private readonly HashSet<string> _unknownSprites = [];
+    private readonly Button?[] _keyTargets = new Button?[UiSystem.MaxPointers - FirstKeyPointer];
     private bool _stickWasActive;
     private Vector2 _lastPointer = new(float.NaN);
 
@@ -113,41 +113,41 @@ internal sealed class WidgetRenderer(KeyMap keys)
         _stickWasActive = input.StickActive;
     }
 
-    private static void FeedActionKeys(UiSystem ui, InputFrame input)
+    private void FeedActionKeys(UiSystem ui, InputFrame input)
     {
         if (input.Pressed.Count == 0 && input.Released.Count == 0)
         {
             return;
         }
 
+        // of the shown buttons bound to an action, the topmost takes its key, as a finger on it would
+        Array.Clear(_keyTargets);
         foreach (var widget in ui.DrawList)
         {
-            if (widget is not Button button)
+            if (widget is Button button && ActionButtons.ActionFor(button) is var action and not InputAction.None && (int)action < _keyTargets.Length)
             {
-                continue;
+                _keyTargets[(int)action] = button;
             }
+        }
 
-            var action = ActionButtons.ActionFor(button.Name);
-            if (action == InputAction.None)
-            {
-                continue;
-            }
-
-            var pointer = FirstKeyPointer + (int)action;
+        for (var a = 1; a < _keyTargets.Length; a++)
+        {
+            var action = (InputAction)a;
+            var pointer = FirstKeyPointer + a;
             if (pointer >= UiSystem.MaxPointers)
             {
-                continue;
+                break;
             }
 
-            var centre = button.ScreenRect.Center;
-            if (input.Pressed.Contains(action))
+            if (input.Pressed.Contains(action) && _keyTargets[a] is { } target)
             {
-                ui.PointerDown(centre, pointer);
+                ui.PointerDown(target.ScreenRect.Center, pointer);
             }
 
-            if (input.Released.Contains(action))
+            if (input.Released.Contains(action) && ui.PressedBy(pointer) is { } held)
             {
-                ui.PointerUp(centre, pointer);
+                // lifted where the button is now: a button that moved while held is still clicked
+                ui.PointerUp(held.ScreenRect.Center, pointer);
             }
         }
     }
@@ -166,7 +166,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
             switch (widget)
             {
                 case Picture picture:
-                    DrawPicture(picture);
+                    DrawPicture(painter, picture);
                     if (picture.GetComponent<Button>() is { } face)
                     {
                         // a button's key cap goes over its own face
@@ -228,7 +228,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
         return null;
     }
 
-    private void DrawPicture(Picture picture)
+    private static void DrawPicture(UiPainter painter, Picture picture)
     {
         var owner = OwnerOf(picture);
         var color = WidgetLook.ToColor(WidgetLook.ForState(picture.Color, owner));
@@ -247,6 +247,14 @@ internal sealed class WidgetRenderer(KeyMap keys)
 
         var shown = ToRect(picture.FilledScreenRect);
         shown.Y += pressedShift;
+        if (picture.Texture is { } texture && painter.Textures is { } bank)
+        {
+            var frameRect = ToRect(picture.PreserveAspect ? Fitted(full, texture.Width, texture.Height) : full);
+            frameRect.Y += pressedShift;
+            UiPainter.TexturePart(bank.Get(texture, out var upsideDown), upsideDown, frameRect, shown, color);
+            return;
+        }
+
         var sprite = picture.SpriteId;
         if (string.IsNullOrEmpty(sprite))
         {
@@ -258,13 +266,17 @@ internal sealed class WidgetRenderer(KeyMap keys)
         frame.Y += pressedShift;
         if (!SpriteShapes.Draw(sprite, frame, shown, color))
         {
-            if (_unknownSprites.Add(sprite))
-            {
-                picture.Context.Log.Warning($"ui: no sprite '{sprite}'; drawing '{picture.Name}' as a plain rounded rect");
-            }
-
+            // the game's log already names the missing sprite
             UiPainter.RoundRect(shown, MathF.Min(shown.Width, shown.Height) * 0.15f, color);
         }
+    }
+
+    /// <summary>The largest rect of the picture's aspect that fits the widget's, centred in it.</summary>
+    private static Rect Fitted(Rect full, int width, int height)
+    {
+        var scale = MathF.Min(full.Width / Math.Max(width, 1), full.Height / Math.Max(height, 1));
+        var size = new Vector2(width * scale, height * scale);
+        return new Rect(full.Center - (size * 0.5f), size);
     }
 
     private static void DrawRadial(Picture picture, Rect full, Color color)
@@ -369,7 +381,7 @@ internal sealed class WidgetRenderer(KeyMap keys)
     /// <summary>The key that presses an action button, on a small cap at its lower right.</summary>
     private void DrawKeyCap(UiPainter painter, Button button)
     {
-        var action = ActionButtons.ActionFor(button.Name);
+        var action = ActionButtons.ActionFor(button);
         var caption = action == InputAction.None ? string.Empty : Keys.CaptionOf(action);
         if (caption.Length == 0 || !button.Interactable)
         {

@@ -25,7 +25,10 @@ public sealed class RenderRegistry : EngineSystem
 
     public IReadOnlyList<ParticleBurst> Particles => _particles;
 
-    /// <summary>The camera that draws: the highest <see cref="Camera.Depth"/> among the active ones, the latest enabled on a tie.</summary>
+    /// <summary>
+    /// The main camera: of the active ones that draw to the screen, the highest <see cref="Camera.Depth"/>,
+    /// the latest enabled on a tie. It draws last, over the others.
+    /// </summary>
     public Camera? ActiveCamera
     {
         get
@@ -33,7 +36,7 @@ public sealed class RenderRegistry : EngineSystem
             Camera? best = null;
             foreach (var camera in _cameras)
             {
-                if (best is null || camera.Depth >= best.Depth)
+                if (camera.Target is null && (best is null || camera.Depth >= best.Depth))
                 {
                     best = camera;
                 }
@@ -41,6 +44,35 @@ public sealed class RenderRegistry : EngineSystem
 
             return best;
         }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the active cameras in the order they draw: those drawing into a
+    /// <see cref="RenderTexture"/> first, so their pictures are ready for the screen's widgets, then those
+    /// drawing to the screen; each group by <see cref="Camera.Depth"/>, on a tie in the order they were enabled.
+    /// </summary>
+    public void CamerasInDrawOrder(List<Camera> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var camera in _cameras)
+        {
+            // insertion keeps ties in enabling order and allocates nothing; there are only a few cameras
+            var i = into.Count;
+            while (i > 0 && DrawsAfter(into[i - 1], camera))
+            {
+                i--;
+            }
+
+            into.Insert(i, camera);
+        }
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        var aScreen = a.Target is null;
+        var bScreen = b.Target is null;
+        return aScreen != bScreen ? aScreen : a.Depth > b.Depth;
     }
 
     /// <summary>The light that shines: the first active one.</summary>

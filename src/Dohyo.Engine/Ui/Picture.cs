@@ -11,6 +11,9 @@ public sealed class Picture : Widget
     /// <summary>The id of the sprite the host draws; null or empty for a plain coloured rectangle.</summary>
     public string? SpriteId { get; set; }
 
+    /// <summary>A decoded image or a camera's render texture to show instead of the sprite, stretched over the rect (fitted inside it with <see cref="PreserveAspect"/>).</summary>
+    public Rendering.Texture? Texture { get; set; }
+
     public UiColor Color { get; set; } = UiColor.White;
 
     /// <summary>The colour to draw: <see cref="Color"/> tinted by the state of a selectable on the same object (pressed, not interactable).</summary>

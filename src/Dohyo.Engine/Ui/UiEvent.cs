@@ -11,14 +11,26 @@ public sealed class UiEvent
     private readonly List<Action> _handlers = [];
     private Action[] _snapshot = [];
     private bool _dirty;
+    private string[]? _operations;
 
     public int ListenerCount => _handlers.Count;
+
+    /// <summary>
+    /// The names of the operations its handlers call, in the order they were added: a handler added as a
+    /// method group (<c>button.Click.AddListener(handler.OnClickPunchButton)</c>) is named by its method, so a
+    /// driver or a key can find the widget bound to an operation.
+    /// </summary>
+    public IReadOnlyList<string> Operations => _operations ??= BoundOperations.Of(_handlers);
+
+    /// <summary>True when one of its handlers is the operation of that name.</summary>
+    public bool IsBoundTo(string operation) => BoundOperations.Contains(Operations, operation);
 
     public void AddListener(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         _handlers.Add(handler);
         _dirty = true;
+        _operations = null;
     }
 
     public void RemoveListener(Action handler)
@@ -26,6 +38,7 @@ public sealed class UiEvent
         if (_handlers.Remove(handler))
         {
             _dirty = true;
+            _operations = null;
         }
     }
 
@@ -33,6 +46,7 @@ public sealed class UiEvent
     {
         _handlers.Clear();
         _dirty = true;
+        _operations = null;
     }
 
     public void Invoke()

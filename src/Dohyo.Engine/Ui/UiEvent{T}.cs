@@ -8,14 +8,26 @@ public sealed class UiEvent<T>
     private readonly List<Action<T>> _handlers = [];
     private Action<T>[] _snapshot = [];
     private bool _dirty;
+    private string[]? _operations;
 
     public int ListenerCount => _handlers.Count;
+
+    /// <summary>
+    /// The names of the operations its handlers call, in the order they were added: a handler added as a
+    /// method group (<c>button.Click.AddListener(handler.OnClickPunchButton)</c>) is named by its method, so a
+    /// driver or a key can find the widget bound to an operation.
+    /// </summary>
+    public IReadOnlyList<string> Operations => _operations ??= BoundOperations.Of(_handlers);
+
+    /// <summary>True when one of its handlers is the operation of that name.</summary>
+    public bool IsBoundTo(string operation) => BoundOperations.Contains(Operations, operation);
 
     public void AddListener(Action<T> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         _handlers.Add(handler);
         _dirty = true;
+        _operations = null;
     }
 
     public void RemoveListener(Action<T> handler)
@@ -23,6 +35,7 @@ public sealed class UiEvent<T>
         if (_handlers.Remove(handler))
         {
             _dirty = true;
+            _operations = null;
         }
     }
 
@@ -30,6 +43,7 @@ public sealed class UiEvent<T>
     {
         _handlers.Clear();
         _dirty = true;
+        _operations = null;
     }
 
     public void Invoke(T value)

@@ -23,6 +23,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<TextInput> _inputs = new(8);
     private readonly Selectable?[] _pressed = new Selectable?[MaxPointers];
     private readonly int[] _pressedOption = new int[MaxPointers];
+    private readonly HashSet<string> _reportedSprites = new(StringComparer.Ordinal);
 
     /// <summary>Runs after the other systems' frame work so the draw list sees the frame's final state.</summary>
     public override int Order => 100;
@@ -45,6 +46,12 @@ public sealed class UiSystem : EngineSystem
     /// <see cref="RefreshDrawList"/>). The open drop-down's list is drawn after all of them.
     /// </summary>
     public IReadOnlyList<Widget> DrawList => _drawList;
+
+    /// <summary>
+    /// The sprite ids that exist, as the game's content lists them; a shown picture naming another id gets one
+    /// warning in the log per id. Null (the default) checks nothing.
+    /// </summary>
+    public IReadOnlySet<string>? SpriteNames { get; set; }
 
     /// <summary>The text input that has the keyboard focus.</summary>
     public TextInput? Focused { get; private set; }
@@ -432,6 +439,10 @@ public sealed class UiSystem : EngineSystem
             if (components[i] is Widget widget && widget.IsActiveAndEnabled)
             {
                 _drawList.Add(widget);
+                if (widget is Picture { SpriteId: { Length: > 0 } sprite, Texture: null } picture && SpriteNames is { } names && !names.Contains(sprite))
+                {
+                    ReportUnknownSprite(picture, sprite);
+                }
             }
         }
 
@@ -439,6 +450,14 @@ public sealed class UiSystem : EngineSystem
         for (var i = 0; i < children.Count; i++)
         {
             CollectInTree(children[i].SceneObject, isRoot: false);
+        }
+    }
+
+    private void ReportUnknownSprite(Picture picture, string sprite)
+    {
+        if (_reportedSprites.Add(sprite))
+        {
+            Context.Log.Warning($"ui: picture '{picture.Name}' names the sprite '{sprite}', which does not exist; it is drawn as a plain shape (scene '{Context.Scenes.ActiveSceneName}')");
         }
     }
 

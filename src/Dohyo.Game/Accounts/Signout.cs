@@ -1,5 +1,6 @@
 using System.Collections;
 using Dohyo.Engine.Core;
+using Dohyo.Game.Ads;
 using Dohyo.Game.Backend;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Session;
@@ -65,12 +66,6 @@ public sealed class Signout : Component
         DailyReward.SetActive(registered);
     }
 
-    /// <summary>
-    /// AD SEAM: hides the menu's banner before anything else of the sign-out. The menu has no ad manager yet, so
-    /// no banner is shown and there is nothing to hide; once it has one, this calls
-    /// <c>AdsManager.instance?.HideBannerAds()</c>.
-    /// </summary>
-    private static void HideBanner()
-    {
-    }
+    /// <summary>The menu's banner goes first, also when a guest's sign-out then fails; a menu without an ad manager has none.</summary>
+    private static void HideBanner() => AdsManager.instance?.HideBannerAds();
 }

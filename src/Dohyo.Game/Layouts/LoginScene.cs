@@ -3,7 +3,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
-using Dohyo.Game.Content;
+using Dohyo.Game.Content.Models;
 using Dohyo.Game.Session;
 using static Dohyo.Game.Layouts.UiKit;
 using S = Dohyo.Game.Layouts.MenuStyle;
@@ -29,6 +29,9 @@ public static class LoginScene
 
     private const float Pad = 64f;
     private const float Inner = CardWidth - (2 * Pad);
+
+    /// <summary>Spectators round the ring behind the menus: one row of 18 on each side.</summary>
+    private const int BackdropCrowd = 4 * 18;
 
     public static void Build(GameContext context)
     {
@@ -89,7 +92,11 @@ public static class LoginScene
         settings.FogEnd = 30f;
         settings.Vignette = 0.6f;
 
-        ArenaBackdrop.Build(context);
+        // the game's own hall, ring, roof and a row of the crowd on each side
+        HallModel.Build(context);
+        RingModel.Build(context);
+        RingModel.Roof(context);
+        CrowdModel.Build(context, BackdropCrowd);
     }
 
     /// <summary>The game's name over a crimson sun, on the left, with a shade behind it so it reads over the hall.</summary>

@@ -1,11 +1,12 @@
 using Dohyo.Engine.Core;
+using Dohyo.Game.Platform.Ads;
 using Dohyo.Game.Platform.Devices;
 using Dohyo.Game.Platform.Http;
 
 namespace Dohyo.Game.Platform;
 
 /// <summary>
-/// The one place components reach the platform beyond the engine: the game's settings, HTTP requests, the
+/// The one place components reach the platform beyond the engine: the game's settings, HTTP requests, ads, the
 /// device's identifier, clipboard, web opener, haptics, quitting and the graphics quality level. One per game
 /// context, reached with <c>Context.Platform()</c>. A game instance fills it from its settings before the first
 /// scene loads; every device service starts in its headless form, which records what was asked, and the
@@ -14,6 +15,7 @@ namespace Dohyo.Game.Platform;
 public sealed class PlatformServices : EngineSystem
 {
     private HttpRequests? _http;
+    private AdsProvider? _ads;
     private string? _deviceId;
 
     public override int Order => -150;
@@ -22,6 +24,9 @@ public sealed class PlatformServices : EngineSystem
     public GameSettings Settings { get; private set; } = new();
 
     public HttpRequests Http => _http ??= new HttpRequests(Context);
+
+    /// <summary>The ad network: banner, interstitial and rewarded ads; headless, it records what was asked.</summary>
+    public AdsProvider Ads => _ads ??= new AdsProvider(Context);
 
     /// <summary>The device's unique identifier, fixed for the life of the game.</summary>
     public string DeviceUniqueIdentifier
@@ -93,7 +98,11 @@ public sealed class PlatformServices : EngineSystem
         _deviceId = null;
     }
 
-    protected override void FrameStart() => _http?.Deliver();
+    protected override void FrameStart()
+    {
+        _http?.Deliver();
+        _ads?.Deliver();
+    }
 
     protected override void Shutdown() => _http?.Dispose();
 

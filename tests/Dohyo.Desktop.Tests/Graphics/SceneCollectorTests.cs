@@ -3,6 +3,7 @@ using Dohyo.Desktop.Graphics;
 using Dohyo.Desktop.Showcase;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
+using Dohyo.Game.Content.Models;
 using Dohyo.Game;
 
 namespace Dohyo.Desktop.Tests.Graphics;
@@ -23,8 +24,25 @@ public class SceneCollectorTests
 
         var batches = scene.Items.Ordered();
         Assert.Equal(registry.Meshes.Count, batches.Sum(b => b.Worlds.Count) + scene.Items.Transparent.Count);
-        var spectators = game.FindAll<MeshRenderer>().Count(r => r.SceneObject.Parent?.Name.StartsWith("Spectator", StringComparison.Ordinal) == true);
-        Assert.Equal(ShowcaseScene.CrowdSize * 4, spectators);
+        static SceneObject? SpectatorOf(SceneObject part)
+        {
+            for (var o = part.Parent; o is not null; o = o.Parent)
+            {
+                if (o.Name.StartsWith("Spectator", StringComparison.Ordinal))
+                {
+                    return o;
+                }
+            }
+
+            return null;
+        }
+
+        // every spectator is a jointed figure of a few parts, all of them counted here
+        var parts = game.FindAll<MeshRenderer>().Select(r => SpectatorOf(r.SceneObject)).Where(s => s is not null).ToList();
+        var people = parts.Distinct().Count();
+        Assert.Equal(ShowcaseScene.CrowdSize, people);
+        var spectators = parts.Count;
+        Assert.True(spectators >= ShowcaseScene.CrowdSize * 4, $"{spectators} parts for {people} spectators");
 
         // on a software renderer each call costs tens of microseconds: the whole scene must stay well under a hundred
         Assert.InRange(batches.Count, 10, 80);
@@ -50,7 +68,7 @@ public class SceneCollectorTests
 
         // both wrestlers and the referee cast contact shadows at their feet on the ring
         Assert.Equal(3, scene.Casters.Count);
-        Assert.All(scene.Casters, c => Assert.Equal(ShowcaseModels.RingTop, c.Y, 3));
+        Assert.All(scene.Casters, c => Assert.Equal(RingModel.RingTop, c.Y, 3));
     }
 
     [Fact]

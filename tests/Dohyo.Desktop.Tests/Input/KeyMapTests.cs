@@ -40,7 +40,7 @@ public class KeyMapTests
     public void Every_action_button_has_its_own_key_and_a_caption()
     {
         var map = KeyMap.Default;
-        var actions = new[] { InputAction.Punch, InputAction.Kick, InputAction.Shield, InputAction.Grab, InputAction.GrabPunch, InputAction.GrabAndThrow };
+        var actions = new[] { InputAction.Punch, InputAction.Kick, InputAction.Shield, InputAction.Grab, InputAction.GrabPunch, InputAction.GrabAndThrow, InputAction.Release };
         var captions = actions.Select(map.CaptionOf).ToList();
 
         Assert.All(captions, c => Assert.False(string.IsNullOrEmpty(c)));

@@ -69,4 +69,24 @@ public class CameraChoiceTests
         Assert.Null(registry.ActiveCamera);
         Assert.Empty(registry.Cameras);
     }
+
+    [Fact]
+    public void A_camera_drawing_into_a_picture_is_never_the_main_camera()
+    {
+        using var game = RenderTestGame.Start();
+        var (match, shop) = game.Run(() =>
+        {
+            var m = new SceneObject("MatchCamera").AddComponent<Camera>();
+            var s = new SceneObject("ShopCamera").AddComponent<Camera>();
+            s.Depth = 10;
+            s.Target = new RenderTexture(64, 64);
+            return (m, s);
+        });
+        var registry = game.Context.System<RenderRegistry>();
+
+        Assert.Same(match, registry.ActiveCamera);
+        game.Run(() => match.Enabled = false);
+        Assert.Null(registry.ActiveCamera);
+        Assert.Same(shop, Assert.Single(registry.Cameras));
+    }
 }

@@ -1,25 +1,30 @@
+using Dohyo.Desktop.Showcase;
 using Dohyo.Desktop.Ui;
+using Dohyo.Game;
+using Dohyo.Game.Content;
 
 namespace Dohyo.Desktop.Tests.Ui;
 
 public class SpriteShapesTests
 {
-    [Theory]
-    [InlineData("portrait:0", 0)]
-    [InlineData("portrait:4", 4)]
-    [InlineData("portrait:5", -1)]
-    [InlineData("portrait:-1", -1)]
-    [InlineData("portrait:", -1)]
-    [InlineData("portrait:1x", -1)]
-    [InlineData("Portrait:1", -1)]
-    public void Portraits_exist_for_the_five_fighters_only(string id, int index) => Assert.Equal(index, SpriteShapes.PortraitIndex(id));
+    [Fact]
+    public void The_host_draws_exactly_the_sprites_of_the_catalogue() =>
+        Assert.Equal(SpriteCatalogue.Names.Order(StringComparer.Ordinal), SpriteShapes.Drawn.Order(StringComparer.Ordinal));
+
+    public static TheoryData<string> Scenes => [ShowcaseScene.Name, WidgetGalleryScene.Name];
 
     [Theory]
-    [InlineData("circle", true)]
-    [InlineData("bar", true)]
-    [InlineData("icon:coin", true)]
-    [InlineData("portrait:2", true)]
-    [InlineData("icon:sword", false)]
-    [InlineData("", false)]
-    public void Known_sprite_ids(string id, bool known) => Assert.Equal(known, SpriteShapes.IsKnown(id));
+    [MemberData(nameof(Scenes))]
+    public void The_desktop_scenes_name_only_sprites_that_exist(string scene)
+    {
+        using var game = GameInstance.StartHeadless(new GameSettings
+        {
+            Scenes = [ShowcaseScene.Definition, WidgetGalleryScene.Definition],
+            StartScene = scene == ShowcaseScene.Name ? 0 : 1,
+        });
+        game.Step();
+
+        Assert.DoesNotContain(game.Context.Log.Entries, e => e.Message.Contains("sprite", StringComparison.Ordinal));
+        Assert.Contains(game.FindAll<Dohyo.Engine.Ui.Picture>(), p => !string.IsNullOrEmpty(p.SpriteId));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dohyo.Desktop.Input;
+using Dohyo.Desktop.Showcase;
 using Dohyo.Desktop.Ui;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
@@ -38,31 +39,134 @@ public class WidgetInputTests
         input.Clear();
     }
 
+    /// <summary>The action bar's handlers, bound as method groups the way the fight layout binds them.</summary>
+    private sealed class ActionBar
+    {
+        public List<string> Calls { get; } = [];
+
+        public void OnClickPunchButton() => Calls.Add("punch");
+
+        public void OnClickKickButton() => Calls.Add("kick");
+
+        public void OnClickGrabButton() => Calls.Add("grab");
+
+        public void OnShieldClick() => Calls.Add("shield down");
+
+        public void OnShieldUnselected() => Calls.Add("shield up");
+    }
+
     [Fact]
-    public void An_action_key_presses_and_releases_its_button_through_the_pointer_routing()
+    public void An_action_key_presses_and_releases_the_button_bound_to_its_operation_through_the_pointer_routing()
     {
         var (game, canvas) = Start();
         using var _ = game;
-        var punch = Add<Button>(game, canvas, "punchButton", Vector2.One, new Vector2(-100, -100), new Vector2(150, 150));
-        var kick = Add<Button>(game, canvas, "kickButton", Vector2.One, new Vector2(-300, -100), new Vector2(150, 150));
-        var log = new List<string>();
-        punch.Press.AddListener(() => log.Add("press"));
-        punch.Release.AddListener(() => log.Add("release"));
-        punch.Click.AddListener(() => log.Add("click"));
-        kick.Click.AddListener(() => log.Add("kick"));
+        var bar = new ActionBar();
+
+        // the names mislead on purpose: the key follows the binding
+        var fist = Add<Button>(game, canvas, "kickButton", Vector2.One, new Vector2(-100, -100), new Vector2(150, 150));
+        var foot = Add<Button>(game, canvas, "punchButton", Vector2.One, new Vector2(-300, -100), new Vector2(150, 150));
+        fist.Click.AddListener(bar.OnClickPunchButton);
+        foot.Click.AddListener(bar.OnClickKickButton);
+        fist.Press.AddListener(() => bar.Calls.Add("press"));
+        fist.Release.AddListener(() => bar.Calls.Add("release"));
         var widgets = new WidgetRenderer(KeyMap.Default);
         var input = new InputFrame();
         Frame(game, widgets, input);
 
         input.Pressed.Add(InputAction.Punch);
         Frame(game, widgets, input);
-        Assert.Equal(["press"], log);
-        Assert.True(punch.IsPressed);
+        Assert.Equal(["press"], bar.Calls);
+        Assert.True(fist.IsPressed);
 
         input.Released.Add(InputAction.Punch);
         Frame(game, widgets, input);
-        Assert.Equal(["press", "release", "click"], log);
-        Assert.False(punch.IsPressed);
+        Assert.Equal(["press", "release", "punch"], bar.Calls);
+        Assert.False(fist.IsPressed);
+
+        input.Pressed.Add(InputAction.Kick);
+        Frame(game, widgets, input);
+        input.Released.Add(InputAction.Kick);
+        Frame(game, widgets, input);
+        Assert.Equal(["press", "release", "punch", "kick"], bar.Calls);
+    }
+
+    [Fact]
+    public void The_shield_key_holds_the_button_whose_press_and_release_are_bound_while_other_keys_go_on()
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var bar = new ActionBar();
+        var guard = Add<Button>(game, canvas, "Guard", Vector2.One, new Vector2(-100, -100), new Vector2(150, 150));
+        guard.Press.AddListener(bar.OnShieldClick);
+        guard.Release.AddListener(bar.OnShieldUnselected);
+        Add<Button>(game, canvas, "Fist", Vector2.One, new Vector2(-300, -100), new Vector2(150, 150)).Click.AddListener(bar.OnClickPunchButton);
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+
+        input.Pressed.Add(InputAction.Shield);
+        Frame(game, widgets, input);
+        input.Pressed.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+        input.Released.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+        Assert.True(guard.IsPressed);
+        input.Released.Add(InputAction.Shield);
+        Frame(game, widgets, input);
+
+        Assert.Equal(["shield down", "punch", "shield up"], bar.Calls);
+        Assert.Equal(InputAction.Shield, ActionButtons.ActionFor(guard));
+    }
+
+    [Fact]
+    public void A_button_bound_to_no_action_takes_no_key_and_a_hidden_bound_one_neither()
+    {
+        var (game, canvas) = Start();
+        using var _ = game;
+        var bar = new ActionBar();
+        var named = Add<Button>(game, canvas, "punchButton", Vector2.One, new Vector2(-100, -100), new Vector2(150, 150));
+        var clicks = 0;
+        named.Click.AddListener(() => clicks++);
+        var hidden = Add<Button>(game, canvas, "Fist", Vector2.One, new Vector2(-300, -100), new Vector2(150, 150));
+        hidden.Click.AddListener(bar.OnClickPunchButton);
+        game.Run(() => hidden.SceneObject.SetActive(false));
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+
+        input.Pressed.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+        input.Released.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+
+        Assert.Equal(0, clicks);
+        Assert.Empty(bar.Calls);
+        Assert.Equal(InputAction.None, ActionButtons.ActionFor(named));
+    }
+
+    [Fact]
+    public void In_the_showcase_the_punch_key_reaches_the_bound_button_and_the_wrestlers_clash()
+    {
+        using var game = GameInstance.StartHeadless(new GameSettings { Scenes = [ShowcaseScene.Definition] });
+        var widgets = new WidgetRenderer(KeyMap.Default);
+        var input = new InputFrame();
+        Frame(game, widgets, input);
+        var director = game.Find<ShowcaseDirector>()!;
+        var before = director.Clashes;
+
+        input.Pressed.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+        input.Released.Add(InputAction.Punch);
+        Frame(game, widgets, input);
+        Assert.Equal(before + 1, director.Clashes);
+
+        // the driver finds the same buttons by their handlers
+        game.PressBound("OnClickShieldButton");
+        Assert.True(director.Shielded);
+        Assert.True(game.ReleaseBound("OnClickShildRelese"));
+        Assert.False(director.Shielded);
+        game.ClickBound("OnClickKickButton");
+        Assert.Equal(before + 2, director.Clashes);
     }
 
     [Theory]
@@ -95,10 +199,10 @@ public class WidgetInputTests
     {
         var (game, canvas) = Start();
         using var _ = game;
+        var bar = new ActionBar();
         var grab = Add<Button>(game, canvas, "grabButton", Vector2.One, new Vector2(-100, -100), new Vector2(150, 150));
         Add<Blocker>(game, canvas, "Popup", new Vector2(0.5f), Vector2.Zero, new Vector2(1920, 1080));
-        var clicks = 0;
-        grab.Click.AddListener(() => clicks++);
+        grab.Click.AddListener(bar.OnClickGrabButton);
         var widgets = new WidgetRenderer(KeyMap.Default);
         var input = new InputFrame();
         Frame(game, widgets, input);
@@ -108,7 +212,7 @@ public class WidgetInputTests
         input.Released.Add(InputAction.Grab);
         Frame(game, widgets, input);
 
-        Assert.Equal(0, clicks);
+        Assert.Empty(bar.Calls);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Dohyo.Engine.Input;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
+using Dohyo.Game.Ads;
 using Dohyo.Game.Backend;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Session;
@@ -95,6 +96,25 @@ public sealed class MenuAccountTests(LiveBackend backend) : IClassFixture<LiveBa
         Assert.Equal((token, "Guest"), (accounts.Preferences.GetString("USERTOKENKEY"), accounts.Preferences.GetString("USERGUEST")));
         Assert.Equal(unreadable ? 1 : 0, game.Context.Log.Entries.Count(e => e.Message.Contains("could not be read as GuestLogout", StringComparison.Ordinal)));
         Assert.Equal(status >= 400 ? 1 : 0, game.Context.Log.Entries.Count(e => e.Message.Contains("api/guestlogout failed", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Signing_out_hides_the_banner_first_also_when_the_guests_sign_out_is_then_refused(bool guest)
+    {
+        using var accounts = guest ? await AccountsGame.GuestInMenuAsync(backend) : await AccountsGame.InMenuAsync(backend, "Onosho");
+        var game = accounts.Game;
+        var ads = game.Run(() => new SceneObject("AdsManager").AddComponent<AdsManager>());
+        game.Run(ads.RequestBannerAd);
+        game.RunUntil(() => game.Platform.Ads.VisibleBanners.Count() == 1, 1, "the banner");
+        accounts.Wire.Script = request => request.Endpoint() == "api/guestlogout" ? BackendWire.Answer("""{"success":false,"msg":"not now"}""") : null;
+
+        game.ClickBound(nameof(Signout.SignoutAPi));
+
+        Assert.Empty(game.Platform.Ads.VisibleBanners);
+        game.Advance(0.5);
+        Assert.Equal(guest ? GameScenes.Menu : GameScenes.Login, game.ActiveSceneName);
     }
 
     [Fact]

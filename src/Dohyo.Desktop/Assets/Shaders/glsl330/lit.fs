@@ -14,7 +14,8 @@ uniform vec3 fogColor;
 uniform vec2 fogRange;        // distance where fog starts, distance where it is total
 uniform vec3 surface;         // specular strength, shininess, emission
 uniform vec4 casters[4];      // feet position (xyz) and radius (w) of each contact shadow; radius 0 = unused
-uniform vec3 vignette;        // screen width, screen height, strength
+uniform vec3 vignette;        // view width, view height, strength
+uniform vec2 viewOrigin;      // the view's lower left corner in framebuffer pixels
 uniform float shadowTop;      // the highest foot level plus a margin: no contact shadow reaches above it
 
 float contact(vec4 c, vec2 lean)
@@ -68,7 +69,7 @@ void main()
     float dist = length(viewPos - fragPosition);
     color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, dist));
 
-    vec2 uv = (gl_FragCoord.xy / vignette.xy - 0.5) * vec2(1.0, 0.8);
+    vec2 uv = ((gl_FragCoord.xy - viewOrigin) / vignette.xy - 0.5) * vec2(1.0, 0.8);
     color *= 1.0 - vignette.z * smoothstep(0.16, 0.6, dot(uv, uv) * 1.8);
 
     finalColor = vec4(color, colDiffuse.a);
