@@ -16,8 +16,11 @@ public static class FighterAnimatorController
 {
     private const float Fade = 0.08f;
 
-    /// <summary>The standing states from which every action starts.</summary>
+    /// <summary>The standing states, from which the shield goes up.</summary>
     private static readonly string[] Ground = [S.Idle, S.Walk, S.Dizzy];
+
+    /// <summary>The states from which every action starts: standing, or behind the shield (a punch or kick with the shield held).</summary>
+    private static readonly string[] ActionSources = [S.Idle, S.Walk, S.Dizzy, S.Shield];
 
     /// <summary>Actions by the bool that starts them, in the order they are tested: a kick's "3kick" or "4kick" wins over the "2kick" set with it.</summary>
     private static readonly (string Bool, FighterClip Clip)[] Actions =
@@ -58,13 +61,16 @@ public static class FighterAnimatorController
         body.SetDefaultState(S.Idle);
 
         // actions first, so a punch does not wait for a walk to fade in
-        foreach (var ground in Ground)
+        foreach (var source in ActionSources)
         {
             foreach (var (parameter, action) in Actions)
             {
-                body.AddTransition(ground, action.State).IfTrue(parameter).WithDuration(Fade).Interrupting();
+                body.AddTransition(source, action.State).IfTrue(parameter).WithDuration(Fade).Interrupting();
             }
+        }
 
+        foreach (var ground in Ground)
+        {
             body.AddTransition(ground, S.Shield).IfTrue(P.Blocking).WithDuration(Fade).Interrupting();
         }
 
