@@ -164,19 +164,19 @@ public sealed class FighterActionTests
     public void The_joystick_walks_the_fighter_in_its_own_axes_forward_towards_the_opponent_and_up_to_its_left(float h, float v)
     {
         using var fight = RingFight.Start();
-        fight.Separate(8f);
+        fight.Separate(3f);
         var start = fight.Human.Transform.Position;
         var forward = fight.Human.Transform.Forward;
         var left = -fight.Human.Transform.Right;
         Assert.True(Vector3.Distance(forward, Vector3.UnitX) < 1e-3f, "the fighter faces its opponent");
 
         fight.Game.SetJoystick(h, v);
-        fight.Game.Advance(0.5);
+        fight.Game.Advance(0.25);
 
-        // half a second at the fighter's speed; it keeps turning to its opponent, far away, so its axes turn a little
+        // a quarter of a second at the fighter's speed; it keeps turning to its opponent, so its axes turn a little
         var moved = fight.Human.Transform.Position - start;
-        var expected = ((forward * h) + (left * v)) * fight.Human.speed * 0.5f;
-        Assert.True(Vector3.Distance(new(moved.X, 0f, moved.Z), expected) < 0.05f * fight.Human.speed, $"moved {moved}, expected about {expected}");
+        var expected = ((forward * h) + (left * v)) * fight.Human.speed * 0.25f;
+        Assert.True(Vector3.Distance(new(moved.X, 0f, moved.Z), expected) < 0.02f, $"moved {moved}, expected about {expected}");
         Assert.Equal(h != 0f, fight.HumanAnimator.GetBool("iswalking"));
         Assert.Equal(h != 0f ? h * 1.2f : 0f, fight.HumanAnimator.GetFloat("walkingparm"), 3);
     }

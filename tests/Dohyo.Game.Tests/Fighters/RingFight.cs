@@ -1,16 +1,12 @@
 using System.Numerics;
 using Dohyo.Engine.Animation;
 using Dohyo.Engine.Core;
-using Dohyo.Engine.Physics;
-using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
-using Dohyo.Engine.Ui;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Match;
 using Dohyo.Game.Net;
 using Dohyo.Game.Platform;
-using Dohyo.Game.Presentation;
 using Dohyo.Rooms;
 
 namespace Dohyo.Game.Tests.Fighters;
@@ -24,9 +20,9 @@ namespace Dohyo.Game.Tests.Fighters;
 internal sealed class RingFight : IDisposable
 {
     /// <summary>Where the fighters stand: 0.9 apart, face to face.</summary>
-    public static readonly Vector3 HumanMark = new(-0.45f, 0f, 0f);
+    public static readonly Vector3 HumanMark = FightRingLayout.SeatMarks[0];
 
-    public static readonly Vector3 ComputerMark = new(0.45f, 0f, 0f);
+    public static readonly Vector3 ComputerMark = FightRingLayout.SeatMarks[1];
 
     private RingFight(GameInstance game, ScriptedRandom random)
     {
@@ -83,8 +79,8 @@ internal sealed class RingFight : IDisposable
         var service = game.Context.System<NetworkService>();
         game.Run(() =>
         {
-            service.Spawn(NetVocabulary.FighterTemplates[human is >= 0 and < 5 ? human : 0], HumanMark, MathUtil.Euler(0f, 90f, 0f));
-            service.Spawn(NetVocabulary.ComputerFighterTemplates[computer], ComputerMark, MathUtil.Euler(0f, -90f, 0f));
+            service.Spawn(NetVocabulary.FighterTemplates[human is >= 0 and < 5 ? human : 0], HumanMark, FightRingLayout.SeatTurns[0]);
+            service.Spawn(NetVocabulary.ComputerFighterTemplates[computer], ComputerMark, FightRingLayout.SeatTurns[1]);
         });
 
         var fighters = game.FindAll<SumoPlayerNet>();
@@ -131,38 +127,7 @@ internal sealed class RingFight : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    private static void Layout(GameContext context)
-    {
-        var floor = new SceneObject(context, "Ring");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-
-        var matchObject = new SceneObject(context, "Match");
-        matchObject.AddComponent<NetworkView>().ViewId = 1;
-        var match = matchObject.AddComponent<PlayerUIHandler>();
-        var setUp = matchObject.AddComponent<GameManagerMultiplayer>();
-        matchObject.AddComponent<MatchStartProbe>();
-        setUp.uIHandler = match;
-        match.managerMultiplayer = setUp;
-        match.charactersPics = ["portrait:0", "portrait:1", "portrait:2", "portrait:3", "portrait:4"];
-
-        var upper = new SceneObject(context, "UpperCamera");
-        upper.AddComponent<Camera>();
-        match.upperCamera = upper;
-
-        var follow = new SceneObject(context, "MatchCamera");
-        follow.AddComponent<Camera>();
-        follow.AddComponent<CameraController>().Offset = new Vector3(0f, 2f, -4f);
-
-        var time = new SceneObject(context, "TimeManager").AddComponent<TimeManager>();
-        match.tm = time;
-
-        new SceneObject(context, "Crowd").AddComponent<CrowdController>();
-
-        var canvas = new SceneObject(context, "Canvas");
-        canvas.AddComponent<Canvas>();
-        ActionBarLayout.Build(canvas, match);
-    }
+    private static void Layout(GameContext context) => FightRingLayout.Build(context).AddComponent<MatchStartProbe>();
 
     /// <summary>Stands in for the set-up's receiver of "MatchStart" and counts the calls.</summary>
     internal sealed class MatchStartProbe : Component
