@@ -1,6 +1,7 @@
 using Dohyo.Engine.Core;
 using Dohyo.Game.Platform.Devices;
 using Dohyo.Game.Platform.Http;
+using Dohyo.Game.Platform.Social;
 
 namespace Dohyo.Game.Platform;
 
@@ -14,6 +15,7 @@ namespace Dohyo.Game.Platform;
 public sealed class PlatformServices : EngineSystem
 {
     private HttpRequests? _http;
+    private SocialProviders? _social;
     private string? _deviceId;
 
     public override int Order => -150;
@@ -22,6 +24,12 @@ public sealed class PlatformServices : EngineSystem
     public GameSettings Settings { get; private set; } = new();
 
     public HttpRequests Http => _http ??= new HttpRequests(Context);
+
+    /// <summary>The two social login providers (headless forms until a host or test puts in others) and the profile picture download.</summary>
+    public SocialProviders Social => _social ??= new SocialProviders(this);
+
+    /// <summary>Platform work off the main thread that a headless frame waits for (see <see cref="WaitForAnswers"/>).</summary>
+    public HeldWork Held { get; } = new();
 
     /// <summary>The device's unique identifier, fixed for the life of the game.</summary>
     public string DeviceUniqueIdentifier
@@ -37,6 +45,16 @@ public sealed class PlatformServices : EngineSystem
     public IHaptics Haptics { get; set; } = new RecordingHaptics();
 
     public GraphicsQuality Quality { get; set; } = new();
+
+    /// <summary>
+    /// Blocks in real time until every HTTP request in flight has its answer and no held platform work runs, at
+    /// most <paramref name="limit"/> each. The headless driver calls it before each frame.
+    /// </summary>
+    public void WaitForAnswers(TimeSpan limit)
+    {
+        Held.WaitUntilIdle(limit);
+        _http?.WaitForAnswers(limit);
+    }
 
     /// <summary>Puts text on the system clipboard.</summary>
     public void CopyToClipboard(string text) => Clipboard.SetText(text ?? "");
@@ -87,15 +105,26 @@ public sealed class PlatformServices : EngineSystem
         Context.RequestQuit();
     }
 
+    /// <summary>The context these services belong to, for the platform's own parts.</summary>
+    internal GameContext Game => Context;
+
     internal void Configure(GameSettings settings)
     {
         Settings = settings;
         _deviceId = null;
     }
 
-    protected override void FrameStart() => _http?.Deliver();
+    protected override void FrameStart()
+    {
+        _http?.Deliver();
+        _social?.Tick();
+    }
 
-    protected override void Shutdown() => _http?.Dispose();
+    protected override void Shutdown()
+    {
+        _social?.Dispose();
+        _http?.Dispose();
+    }
 
     private static float Unit(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
