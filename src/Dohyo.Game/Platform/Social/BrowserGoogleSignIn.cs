@@ -42,6 +42,7 @@ public sealed class BrowserGoogleSignIn : IGoogleSignIn, ITimedSignIn, IDisposab
 
         _attempt?.Cancel();
         var scope = "openid" + (configuration!.RequestEmail ? " email" : "") + (configuration.RequestProfile ? " profile" : "");
+        var nonce = Pkce.NewState();
         OidcClient? client = null;
         AuthorizeState? prepared = null;
         BrowserSignIn<GoogleSignInUser>? attempt = null;
@@ -83,7 +84,7 @@ public sealed class BrowserGoogleSignIn : IGoogleSignIn, ITimedSignIn, IDisposab
             LoadProfile = false,
             DisablePushedAuthorization = true,
             ClockSkew = TimeSpan.FromMinutes(1),
-            IdentityTokenValidator = new IdTokenValidator(_social.TokenClock),
+            IdentityTokenValidator = new IdTokenValidator(_social.TokenClock, nonce),
             HttpClientFactory = _ => _social.Http,
             BackchannelTimeout = SocialProviders.CallTimeLimit,
             Policy = new Policy
@@ -103,7 +104,7 @@ public sealed class BrowserGoogleSignIn : IGoogleSignIn, ITimedSignIn, IDisposab
         });
         attempt.Prepare(async token =>
         {
-            prepared = await client.PrepareLoginAsync(cancellationToken: token).ConfigureAwait(false);
+            prepared = await client.PrepareLoginAsync(new Duende.IdentityModel.Client.Parameters { { "nonce", nonce } }, token).ConfigureAwait(false);
             if (prepared.IsError)
             {
                 throw new SignInFailure(prepared.Error.Contains("connect", StringComparison.OrdinalIgnoreCase) ? SignInStatus.NetworkError : SignInStatus.Error,

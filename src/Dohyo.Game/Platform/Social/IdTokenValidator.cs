@@ -9,9 +9,10 @@ namespace Dohyo.Game.Platform.Social;
 /// <summary>
 /// Checks an ID token before the game believes it: RS256 signature by a key of the provider's published key set,
 /// issuer = the provider's, audience = our client id, expiry (and not-before) against the wall clock with a minute
-/// of slack. The sign-in itself checks the nonce and the access token's hash.
+/// of slack, and the nonce = the one its sign-in sent, so a token minted for another sign-in is refused. The
+/// sign-in itself checks the access token's hash.
 /// </summary>
-internal sealed class IdTokenValidator(TimeProvider clock) : IIdentityTokenValidator
+internal sealed class IdTokenValidator(TimeProvider clock, string nonce) : IIdentityTokenValidator
 {
     private static readonly TimeSpan _skew = TimeSpan.FromMinutes(1);
     private readonly JsonWebTokenHandler _handler = new() { MapInboundClaims = false };
@@ -55,6 +56,11 @@ internal sealed class IdTokenValidator(TimeProvider clock) : IIdentityTokenValid
         if (!result.IsValid)
         {
             return new IdentityTokenValidationResult { Error = Describe(result.Exception) };
+        }
+
+        if (!result.Claims.TryGetValue("nonce", out var sent) || sent is not string text || !Pkce.SameText(text, nonce))
+        {
+            return new IdentityTokenValidationResult { Error = "the ID token carries another nonce than this sign-in's" };
         }
 
         return new IdentityTokenValidationResult
