@@ -103,9 +103,9 @@ public sealed partial class FakeSocialProvider : IAsyncDisposable
         text.AppendLine($"  --facebook-graph-address {GraphBaseUrl}");
         text.AppendLine($"  --google-authority {GoogleIssuer}");
         text.AppendLine($"  --google-web-client-id {GoogleClientId}");
-        text.AppendLine("The backend (dohyo-backend flags):");
+        text.AppendLine("The backend (dohyo-backend flags; quoted for the shell):");
         text.AppendLine($"  --Facebook:AppId={FacebookAppId}");
-        text.AppendLine($"  --Facebook:AppToken={FacebookAppToken}");
+        text.AppendLine($"  '--Facebook:AppToken={FacebookAppToken}'");
         text.AppendLine($"  --Facebook:GraphBaseUrl={GraphBaseUrl}");
         text.AppendLine($"  --Google:ClientId={GoogleClientId}");
         text.AppendLine($"  --Google:JwksUrl={JwksUrl}");
