@@ -74,12 +74,13 @@ public sealed class BrowserFacebookSdk : IFacebookSdk, ITimedSignIn, IDisposable
             (redirect, token) => ExchangeAsync(redirect["code"]!, verifier, attempt!.RedirectUri, asked, token),
             (result, error) =>
             {
+                // a log-in that a newer one replaced leaves the game hidden behind the newer one's page
                 if (ReferenceEquals(_attempt, attempt))
                 {
                     _attempt = null;
+                    _onVisibilityChange?.Invoke(true);
                 }
 
-                _onVisibilityChange?.Invoke(true);
                 if (result?.AccessToken is { } accessToken)
                 {
                     CurrentAccessToken = accessToken;

@@ -102,7 +102,12 @@ public sealed class HeadlessFacebookSdk : IFacebookSdk, ITimedSignIn
 
         _social.Context.Post(() =>
         {
-            _onVisibilityChange?.Invoke(true);
+            // a log-in that a newer one replaced leaves the game hidden behind the newer one's page
+            if (_pending is null)
+            {
+                _onVisibilityChange?.Invoke(true);
+            }
+
             pending.Callback(result!);
         });
     }

@@ -49,9 +49,9 @@ internal sealed class LoopbackRedirect : IDisposable
             return;
         }
 
+        // not disposed: connections still being served link their reads to it
         _stop.Cancel();
         _listener.Stop();
-        _stop.Dispose();
     }
 
     private async Task AcceptAsync(Func<RedirectQuery, Task<LoopbackPage>> onRedirect)

@@ -57,7 +57,7 @@ public sealed class SocialProviders : IDisposable
     internal TimeSpan SignInTimeout => Settings.SignInTimeout > TimeSpan.Zero ? Settings.SignInTimeout : TimeSpan.FromMinutes(5);
 
     /// <summary>The providers' own calls (token exchanges, key sets, graph queries): no cookies, a time limit per call.</summary>
-    internal HttpClient Http => _http ??= new HttpClient(new SocketsHttpHandler
+    internal HttpClient Http => LazyInitializer.EnsureInitialized(ref _http, () => new HttpClient(new SocketsHttpHandler
     {
         UseCookies = false,
         AutomaticDecompression = DecompressionMethods.All,
@@ -65,7 +65,7 @@ public sealed class SocialProviders : IDisposable
     })
     {
         Timeout = CallTimeLimit,
-    };
+    });
 
     /// <summary>Both providers sign in through the system browser (the platform's web opener) from now on.</summary>
     public void UseBrowser()

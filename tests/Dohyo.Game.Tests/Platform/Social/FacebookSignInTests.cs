@@ -217,12 +217,15 @@ public sealed class FacebookSignInTests : ProviderFixture
         game.Run(() => game.Platform.Social.Facebook.LogInWithReadPermissions(_permissions, outcome.Results.Add));
         game.Step();
         Assert.True(Assert.Single(outcome.Results).Cancelled);
+        Assert.Equal([false, false], outcome.Visibility); // the game stays behind the second page
 
         Assert.Equal(2, Opened(game).Count);
+        await Assert.ThrowsAsync<HttpRequestException>(() => Browser.SignInAsync(Opened(game)[0], Provider.Users[2].Id));
         await Browser.SignInAsync(Opened(game)[1], Provider.Users[2].Id);
         game.Step();
         Assert.Equal(2, outcome.Results.Count);
         Assert.NotNull(outcome.Results[1].AccessToken);
+        Assert.Equal([false, false, true], outcome.Visibility);
     }
 
     public static TheoryData<string, string> UnusableSettings => new()

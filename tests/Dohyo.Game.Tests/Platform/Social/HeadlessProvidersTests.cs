@@ -76,6 +76,27 @@ public sealed class HeadlessProvidersTests
         Assert.False(facebook.IsSigningIn);
     }
 
+    [Fact]
+    public void A_second_headless_log_in_cancels_the_first_and_keeps_the_game_hidden_until_it_ends()
+    {
+        using var game = StartGame();
+        var facebook = (HeadlessFacebookSdk)game.Platform.Social.Facebook;
+        var visibility = new List<bool>();
+        var results = new List<FacebookLoginResult>();
+        game.Run(() => facebook.Init(() => { }, visibility.Add));
+        game.Step();
+        game.Run(() => facebook.LogInWithReadPermissions(["public_profile"], results.Add));
+        game.Run(() => facebook.LogInWithReadPermissions(["public_profile", "email"], results.Add));
+        game.Step();
+        Assert.True(Assert.Single(results).Cancelled);
+        Assert.Equal([false, false], visibility);
+
+        facebook.CompleteLogIn("EAAB-second");
+        game.Step();
+        Assert.Equal(["public_profile", "email"], results[1].AccessToken!.Permissions);
+        Assert.Equal([false, false, true], visibility);
+    }
+
     [Theory]
     [InlineData("complete")]
     [InlineData("fail")]
