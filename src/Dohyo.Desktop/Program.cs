@@ -8,6 +8,11 @@ using Dohyo.Engine.Scenes;
 using Dohyo.Game;
 using Dohyo.Game.Layouts;
 
+if (args is ["fake-provider", .. var providerArgs])
+{
+    return await FakeProviderCommand.RunAsync(providerArgs, Console.Out, Console.Error);
+}
+
 var options = HostOptions.Parse(args, out var error);
 if (options is null)
 {

@@ -97,14 +97,15 @@ public sealed partial class GameInstance : IDisposable
     /// <summary>
     /// Runs one frame (of the settings' frame time unless given); a headless clock moves with it. Headless, a frame
     /// waits first (in real time, up to <see cref="RequestHoldLimit"/>) for the answers of the HTTP requests in
-    /// flight, so an answer costs exactly one frame of game time, however long the server took.
+    /// flight and for held platform work (a sign-in's token exchange), so an answer costs exactly one frame of
+    /// game time, however long the server took.
     /// </summary>
     public void Step(float? frameTime = null)
     {
         var delta = frameTime ?? Settings.FrameTime;
         if (_manualClock is not null)
         {
-            Context.FindSystem<PlatformServices>()?.Http.WaitForAnswers(RequestHoldLimit);
+            Context.FindSystem<PlatformServices>()?.WaitForAnswers(RequestHoldLimit);
         }
 
         _manualClock?.Advance(delta);

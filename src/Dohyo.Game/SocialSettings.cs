@@ -15,9 +15,15 @@ public sealed record SocialSettings
     /// <summary>The first provider's sign-in page (OAuth authorization endpoint).</summary>
     public Uri FacebookAuthorizeAddress { get; init; } = new("https://www.facebook.com/dialog/oauth");
 
+    /// <summary>The first provider's token endpoint, where the sign-in's code and PKCE verifier buy the access token.</summary>
+    public Uri FacebookTokenAddress { get; init; } = new("https://graph.facebook.com/oauth/access_token");
+
     /// <summary>The second provider's OpenID Connect issuer; its discovery document lives under it.</summary>
     public Uri GoogleAuthority { get; init; } = new("https://accounts.google.com");
 
     /// <summary>The web client id registered with the second provider; empty turns that provider off.</summary>
     public string GoogleWebClientId { get; init; } = "";
+
+    /// <summary>How long a sign-in waits for the browser to come back before it ends as timed out.</summary>
+    public TimeSpan SignInTimeout { get; init; } = TimeSpan.FromMinutes(5);
 }

@@ -4,7 +4,7 @@ using Dohyo.Game.Platform.Devices;
 
 namespace Dohyo.Desktop.Devices;
 
-/// <summary>Puts the desktop's forms of the device services into a game that plays in the window.</summary>
+/// <summary>Puts the desktop's forms of the device services and the social providers into a game that plays in the window.</summary>
 internal static class DesktopPlatform
 {
     /// <summary>Where the quality level is kept, next to the preferences in the user's data folder.</summary>
@@ -17,5 +17,8 @@ internal static class DesktopPlatform
         platform.WebOpener = new SystemWebOpener();
         platform.Haptics = new GamepadHaptics();
         platform.Quality = new GraphicsQuality(new FilePreferenceStore(dataFolder, log, fileName: QualityFileName));
+
+        // social log-in signs in through the player's browser, which comes back to the game on loopback
+        platform.Social.UseBrowser();
     }
 }

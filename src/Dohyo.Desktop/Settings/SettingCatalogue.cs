@@ -54,10 +54,22 @@ internal static class SettingCatalogue
         },
         Address("facebook-authorize-address", "The first social provider's sign-in page.",
             (s, v) => s with { Social = s.Social with { FacebookAuthorizeAddress = v } }, s => s.Social.FacebookAuthorizeAddress),
+        Address("facebook-token-address", "The first social provider's token endpoint, where a sign-in's code buys its access token.",
+            (s, v) => s with { Social = s.Social with { FacebookTokenAddress = v } }, s => s.Social.FacebookTokenAddress),
         Address("google-authority", "The second social provider's OpenID Connect issuer.",
             (s, v) => s with { Social = s.Social with { GoogleAuthority = v } }, s => s.Social.GoogleAuthority),
         Text("google-web-client-id", "The web client id registered with the second social provider; empty turns that sign-in off.", IdText,
             SettingValues.Token, (s, v) => s with { Social = s.Social with { GoogleWebClientId = v } }, s => Quoted(s.Social.GoogleWebClientId)),
+        new()
+        {
+            Key = "social-sign-in-timeout",
+            Description = "How long a social sign-in waits for the browser to come back, in seconds.",
+            Expected = "a whole number of seconds from 10 to 3600",
+            Apply = (s, v) => int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds is >= 10 and <= 3600
+                ? s with { Social = s.Social with { SignInTimeout = TimeSpan.FromSeconds(seconds) } }
+                : null,
+            Show = s => s.Social.SignInTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        },
         Switch("ads-test-mode", "Ads use the test unit ids and register the test device.",
             (s, v) => s with { Ads = s.Ads with { TestMode = v } }, s => s.Ads.TestMode),
         Text("ads-test-device-id", "The test device registered with the ads provider in test mode.", "32 hexadecimal digits, or empty",

@@ -22,6 +22,7 @@ public static class GameScenes
         new(Menu, GameMenuScene.Build),
     ];
 
+    /// <summary>The fighters and the effects their blows throw.</summary>
     public static IReadOnlyDictionary<string, Func<GameContext, SceneObject>> Templates { get; } =
-        new Dictionary<string, Func<GameContext, SceneObject>>();
+        FighterTemplates.All.Concat(HitEffectTemplates.All).ToDictionary(t => t.Name, t => t.Build, StringComparer.Ordinal);
 }

@@ -2,6 +2,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Game.Platform.Ads;
 using Dohyo.Game.Platform.Devices;
 using Dohyo.Game.Platform.Http;
+using Dohyo.Game.Platform.Social;
 
 namespace Dohyo.Game.Platform;
 
@@ -16,6 +17,7 @@ public sealed class PlatformServices : EngineSystem
 {
     private HttpRequests? _http;
     private AdsProvider? _ads;
+    private SocialProviders? _social;
     private string? _deviceId;
 
     public override int Order => -150;
@@ -27,6 +29,11 @@ public sealed class PlatformServices : EngineSystem
 
     /// <summary>The ad network: banner, interstitial and rewarded ads; headless, it records what was asked.</summary>
     public AdsProvider Ads => _ads ??= new AdsProvider(Context);
+    /// <summary>The two social login providers (headless forms until a host or test puts in others) and the profile picture download.</summary>
+    public SocialProviders Social => _social ??= new SocialProviders(this);
+
+    /// <summary>Platform work off the main thread that a headless frame waits for (see <see cref="WaitForAnswers"/>).</summary>
+    public HeldWork Held { get; } = new();
 
     /// <summary>The device's unique identifier, fixed for the life of the game.</summary>
     public string DeviceUniqueIdentifier
@@ -42,6 +49,16 @@ public sealed class PlatformServices : EngineSystem
     public IHaptics Haptics { get; set; } = new RecordingHaptics();
 
     public GraphicsQuality Quality { get; set; } = new();
+
+    /// <summary>
+    /// Blocks in real time until every HTTP request in flight has its answer and no held platform work runs, at
+    /// most <paramref name="limit"/> each. The headless driver calls it before each frame.
+    /// </summary>
+    public void WaitForAnswers(TimeSpan limit)
+    {
+        Held.WaitUntilIdle(limit);
+        _http?.WaitForAnswers(limit);
+    }
 
     /// <summary>Puts text on the system clipboard.</summary>
     public void CopyToClipboard(string text) => Clipboard.SetText(text ?? "");
@@ -92,6 +109,9 @@ public sealed class PlatformServices : EngineSystem
         Context.RequestQuit();
     }
 
+    /// <summary>The context these services belong to, for the platform's own parts.</summary>
+    internal GameContext Game => Context;
+
     internal void Configure(GameSettings settings)
     {
         Settings = settings;
@@ -102,9 +122,14 @@ public sealed class PlatformServices : EngineSystem
     {
         _http?.Deliver();
         _ads?.Deliver();
+        _social?.Tick();
     }
 
-    protected override void Shutdown() => _http?.Dispose();
+    protected override void Shutdown()
+    {
+        _social?.Dispose();
+        _http?.Dispose();
+    }
 
     private static float Unit(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 

@@ -8,6 +8,9 @@ public static class SyncStreams
     public const byte Transform = 0;
     public const byte Animator = 1;
 
+    /// <summary>A fighter's own state, of which there is none to send.</summary>
+    public const byte Fighter = 2;
+
     internal static void Deliver(NetworkView view, byte stream, ReadOnlySpan<byte> payload, bool reliable)
     {
         var components = view.SceneObject.Components;

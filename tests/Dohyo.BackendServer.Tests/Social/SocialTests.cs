@@ -1,19 +1,25 @@
 using System.Security.Cryptography;
 using Dohyo.BackendServer.Settings;
 using Dohyo.BackendServer.Tests.Support;
+using Dohyo.FakeProvider;
 
 namespace Dohyo.BackendServer.Tests.Social;
 
 public abstract class SocialTests<TDatabase>(TDatabase database) : BackendTestBase<TDatabase>(database)
     where TDatabase : DatabaseFixture
 {
-    private FakeProvider? _provider;
+    private FakeSocialProvider? _provider;
 
-    private FakeProvider Provider => _provider!;
+    private FakeSocialProvider Provider => _provider!;
 
     public override async Task InitializeAsync()
     {
-        _provider = await FakeProvider.StartAsync();
+        _provider = await FakeSocialProvider.StartAsync(new FakeProviderOptions
+        {
+            GoogleClientId = "dohyo-tests.apps.googleusercontent.com",
+            FacebookAppId = "424242",
+            FacebookAppToken = "424242|app-secret",
+        });
         await base.InitializeAsync();
     }
 
@@ -25,11 +31,11 @@ public abstract class SocialTests<TDatabase>(TDatabase database) : BackendTestBa
 
     protected override void Configure(BackendSettings settings)
     {
-        settings.Google.ClientId = FakeProvider.GoogleClientId;
+        settings.Google.ClientId = Provider.GoogleClientId;
         settings.Google.JwksUrl = Provider.JwksUrl;
-        settings.Google.Issuers = [FakeProvider.GoogleIssuer];
-        settings.Facebook.AppId = FakeProvider.FacebookAppId;
-        settings.Facebook.AppToken = FakeProvider.FacebookAppToken;
+        settings.Google.Issuers = [Provider.GoogleIssuer];
+        settings.Facebook.AppId = Provider.FacebookAppId;
+        settings.Facebook.AppToken = Provider.FacebookAppToken;
         settings.Facebook.GraphBaseUrl = Provider.GraphBaseUrl;
     }
 
@@ -147,11 +153,11 @@ public abstract class SocialTests<TDatabase>(TDatabase database) : BackendTestBa
         return string.Join('.', parts);
     }
 
-    private static string Unsigned(string subject)
+    private string Unsigned(string subject)
     {
         var header = Base64UrlEncode("""{"alg":"none","typ":"JWT"}"""u8.ToArray());
         var body = Base64UrlEncode(System.Text.Encoding.UTF8.GetBytes(
-            $$"""{"iss":"{{FakeProvider.GoogleIssuer}}","aud":"{{FakeProvider.GoogleClientId}}","sub":"{{subject}}","exp":4102444800}"""));
+            $$"""{"iss":"{{Provider.GoogleIssuer}}","aud":"{{Provider.GoogleClientId}}","sub":"{{subject}}","exp":4102444800}"""));
         return $"{header}.{body}.AAAA";
     }
 

@@ -41,6 +41,14 @@ public sealed class DesktopDevicesTests : IDisposable
         Assert.Empty(_log);
     }
 
+    [Fact]
+    public void The_desktop_signs_in_to_both_social_providers_through_the_browser()
+    {
+        using var game = Start();
+        Assert.IsType<Dohyo.Game.Platform.Social.BrowserFacebookSdk>(game.Platform.Social.Facebook);
+        Assert.IsType<Dohyo.Game.Platform.Social.BrowserGoogleSignIn>(game.Platform.Social.Google);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not an id")]

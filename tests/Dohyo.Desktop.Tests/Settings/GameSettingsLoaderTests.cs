@@ -83,6 +83,9 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData("\"ads-test-device-id\": \"1234\"", "'ads-test-device-id'", "32 hexadecimal digits")]
     [InlineData("\"facebook-graph-address\": \"graph.example\"", "'facebook-graph-address'", "absolute https address")]
     [InlineData("\"facebook-graph-address\": \"https://graph.example/v19.0\"", "'facebook-graph-address'", "ending in /")]
+    [InlineData("\"facebook-token-address\": \"http://graph.example/oauth/access_token\"", "'facebook-token-address'", "absolute https address")]
+    [InlineData("\"social-sign-in-timeout\": \"5\"", "'social-sign-in-timeout'", "from 10 to 3600")]
+    [InlineData("\"social-sign-in-timeout\": 120", "'social-sign-in-timeout'", "as text in quotes")]
     public void A_value_of_the_wrong_type_names_the_file_the_key_and_what_was_expected(string entry, string key, string expected)
     {
         var file = File($$"""{ {{entry}}, "social-email-domain": "kept.example" }""");
@@ -100,6 +103,23 @@ public sealed class GameSettingsLoaderTests : IDisposable
         Assert.Equal(definition.Show(defaults), definition.Show(loaded.Settings));
         Assert.Equal(defaults.GuestPassword, loaded.Settings.GuestPassword);
         Assert.Equal("kept.example", loaded.Settings.Social.EmailDomain);
+    }
+
+    [Fact]
+    public void The_social_sign_in_settings_point_the_game_at_a_local_provider()
+    {
+        var loaded = Load(null,
+            ("facebook-token-address", "http://127.0.0.1:5090/graph/oauth/access_token"),
+            ("facebook-authorize-address", "http://127.0.0.1:5090/facebook/dialog/oauth"),
+            ("google-authority", "http://127.0.0.1:5090/google"),
+            ("social-sign-in-timeout", "90"));
+
+        Assert.Empty(loaded.Problems);
+        var social = loaded.Settings.Social;
+        Assert.Equal(new Uri("http://127.0.0.1:5090/graph/oauth/access_token"), social.FacebookTokenAddress);
+        Assert.Equal(new Uri("http://127.0.0.1:5090/facebook/dialog/oauth"), social.FacebookAuthorizeAddress);
+        Assert.Equal(new Uri("http://127.0.0.1:5090/google"), social.GoogleAuthority);
+        Assert.Equal(TimeSpan.FromSeconds(90), social.SignInTimeout);
     }
 
     [Fact]

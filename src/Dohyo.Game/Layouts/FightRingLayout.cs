@@ -1,0 +1,66 @@
+using System.Numerics;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Physics;
+using Dohyo.Engine.Rendering;
+using Dohyo.Engine.Ui;
+using Dohyo.Game.Match;
+using Dohyo.Game.Net;
+using Dohyo.Game.Platform;
+using Dohyo.Game.Presentation;
+
+namespace Dohyo.Game.Layouts;
+
+/// <summary>
+/// The core of the fight scene that the fighters stand on: the ring they stand and push on, the
+/// match controller with the match set-up on a scene view, the action bar, the overhead and the
+/// follow camera, slow motion and the crowd. The fight scene adds its HUD and panels round it.
+/// </summary>
+public static class FightRingLayout
+{
+    /// <summary>The view id of the match object, which the set-up's remote calls go through.</summary>
+    public const int MatchViewId = 1;
+
+    /// <summary>Where the two seats' fighters start: 0.9 apart across the ring's middle, face to face.</summary>
+    public static readonly Vector3[] SeatMarks = [new(-0.45f, 0f, 0f), new(0.45f, 0f, 0f)];
+
+    public static readonly Quaternion[] SeatTurns = [MathUtil.Euler(0f, 90f, 0f), MathUtil.Euler(0f, -90f, 0f)];
+
+    /// <summary>Half the width of the ring's square top.</summary>
+    public const float RingHalfWidth = 3.4f;
+
+    public static PlayerUIHandler Build(GameContext context)
+    {
+        var ring = new SceneObject(context, "Ring");
+        ring.Transform.Position = new Vector3(0f, -0.25f, 0f);
+        ring.AddComponent<BoxCollider>().Size = new Vector3(RingHalfWidth * 2f, 0.5f, RingHalfWidth * 2f);
+        ring.AddComponent<MeshRenderer>().Set(PrimitiveKind.Box, new Vector3(RingHalfWidth * 2f, 0.5f, RingHalfWidth * 2f), Material.Hex("#b9986a", 0.05f, 8f));
+
+        var matchObject = new SceneObject(context, "Match");
+        matchObject.AddComponent<NetworkView>().ViewId = MatchViewId;
+        var match = matchObject.AddComponent<PlayerUIHandler>();
+        var setUp = matchObject.AddComponent<GameManagerMultiplayer>();
+        setUp.uIHandler = match;
+        match.managerMultiplayer = setUp;
+        match.charactersPics = ["portrait:0", "portrait:1", "portrait:2", "portrait:3", "portrait:4"];
+
+        var upper = new SceneObject(context, "UpperCamera");
+        upper.Transform.Position = new Vector3(0f, 6f, -1.5f);
+        upper.Transform.LookAt(Vector3.Zero);
+        upper.AddComponent<Camera>().Depth = 2;
+        match.upperCamera = upper;
+
+        var follow = new SceneObject(context, "MatchCamera");
+        follow.Transform.Position = new Vector3(0f, 3.2f, -5f);
+        follow.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        follow.AddComponent<Camera>().Depth = 1;
+        follow.AddComponent<CameraController>().Offset = new Vector3(0f, 2f, -4.2f);
+
+        match.tm = new SceneObject(context, "TimeManager").AddComponent<TimeManager>();
+        new SceneObject(context, "Crowd").AddComponent<CrowdController>();
+
+        var canvas = new SceneObject(context, "Canvas");
+        canvas.AddComponent<Canvas>();
+        ActionBarLayout.Build(canvas, match);
+        return match;
+    }
+}
