@@ -44,6 +44,17 @@ internal sealed class FormFields
         {
             throw new ApiRefusal(StatusCodes.Status400BadRequest, "The form could not be read.");
         }
+        catch (Microsoft.AspNetCore.Connections.ConnectionResetException)
+        {
+            context.Abort();
+            throw new ApiRefusal(StatusCodes.Status400BadRequest, "The request could not be read.");
+        }
+        catch (IOException e) when (e is not BadHttpRequestException)
+        {
+            // A multipart form that ends before its closing boundary, or a connection that ended mid-body: the
+            // client's fault, not the server's. Kestrel's own refusals (too large, bad framing) keep their status.
+            throw new ApiRefusal(StatusCodes.Status400BadRequest, "The request could not be read.");
+        }
     }
 
     /// <summary>A field that must be present and not empty.</summary>

@@ -14,38 +14,11 @@ internal static class Pipeline
         {
             try
             {
-                if (context.Request.ContentLength > limits.MaxBodyBytes)
-                {
-                    // The server drains the unread body after answering (for a few seconds at most), so the
-                    // client can read the refusal instead of seeing its connection cut mid-upload.
-                    if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-                    {
-                        size.MaxRequestBodySize = null;
-                    }
-
-                    await Answers.RefuseAsync(context, "The request is too large.", StatusCodes.Status413PayloadTooLarge);
-                    return;
-                }
-
-                await next(context);
-            }
-            catch (ApiRefusal refusal) when (!context.Response.HasStarted)
-            {
-                await Answers.RefuseAsync(context, refusal.Message, refusal.Status);
-            }
-            catch (BadHttpRequestException bad) when (!context.Response.HasStarted)
-            {
-                var message = bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request is too large." : "The request could not be read.";
-                await Answers.RefuseAsync(context, message, bad.StatusCode);
+                await AnswerErrorsAsync(context, next, limits, logger);
             }
             catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
             {
-                // The client went away; nobody is left to answer.
-            }
-            catch (Exception e) when (!context.Response.HasStarted)
-            {
-                logger.LogError(e, "request to {Path} failed", context.Request.Path);
-                await Answers.RefuseAsync(context, "Something went wrong. Please try again.", StatusCodes.Status500InternalServerError);
+                // The client went away, also while its refusal was being written; nobody is left to answer.
             }
         });
 
@@ -101,5 +74,45 @@ internal static class Pipeline
         app.MapPost(Routes.ResetPassword, api.ResetPasswordAsync);
         app.MapPost(Routes.ChangePassword, api.ChangePasswordAsync);
         app.MapPost(Routes.GuestLogout, api.GuestLogoutAsync);
+    }
+
+    /// <summary>Runs the rest of the pipeline and answers every failure with the endpoint's record.</summary>
+    private static async Task AnswerErrorsAsync(HttpContext context, RequestDelegate next, LimitSettings limits, ILogger logger)
+    {
+        try
+        {
+            if (context.Request.ContentLength > limits.MaxBodyBytes)
+            {
+                // The server drains the unread body after answering (for a few seconds at most), so the
+                // client can read the refusal instead of seeing its connection cut mid-upload.
+                if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+                {
+                    size.MaxRequestBodySize = null;
+                }
+
+                await Answers.RefuseAsync(context, "The request is too large.", StatusCodes.Status413PayloadTooLarge);
+                return;
+            }
+
+            await next(context);
+        }
+        catch (ApiRefusal refusal) when (!context.Response.HasStarted)
+        {
+            await Answers.RefuseAsync(context, refusal.Message, refusal.Status);
+        }
+        catch (BadHttpRequestException bad) when (!context.Response.HasStarted)
+        {
+            var message = bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request is too large." : "The request could not be read.";
+            await Answers.RefuseAsync(context, message, bad.StatusCode);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nobody is left to answer.
+        }
+        catch (Exception e) when (!context.Response.HasStarted)
+        {
+            logger.LogError(e, "request to {Path} failed", context.Request.Path);
+            await Answers.RefuseAsync(context, "Something went wrong. Please try again.", StatusCodes.Status500InternalServerError);
+        }
     }
 }

@@ -148,6 +148,71 @@ public abstract class LimitTests<TDatabase>(TDatabase database) : BackendTestBas
         (await Api.SendAsync("api/userlogin", HttpMethod.Post, null, content)).Malformed();
     }
 
+    public static TheoryData<string, string> UnreadableBodies()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var kind in BrokenBodies.Answerable)
+        {
+            data.Add(kind, "api/userlogin");
+            data.Add(kind, "api/daily-bonus");
+        }
+
+        return data;
+    }
+
+    [DbTheory]
+    [MemberData(nameof(UnreadableBodies))]
+    public async Task A_body_that_cannot_be_read_is_a_400_with_the_endpoints_record(string kind, string endpoint)
+    {
+        var (_, session) = await Api.NewPlayerAsync();
+        var (head, body) = BrokenBodies.Request(kind, Host.BaseAddress, endpoint, session);
+        var answer = await RawHttp.SendAsync(Host.BaseAddress, head, body, RawEnd.Open);
+        Assert.NotNull(answer);
+        Assert.True(answer.Status == 400, $"{answer.Status}: {answer.Json}");
+        Assert.False(answer.Success);
+        Assert.False(string.IsNullOrWhiteSpace(answer.Msg));
+        RecordShapes.Check(endpoint, answer.Json);
+        Assert.DoesNotContain(Logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, RawEnd> DroppedBodies()
+    {
+        var data = new TheoryData<string, RawEnd>();
+        foreach (var kind in BrokenBodies.Dropped)
+        {
+            data.Add(kind, RawEnd.HalfClose);
+            data.Add(kind, RawEnd.Reset);
+        }
+
+        return data;
+    }
+
+    [DbTheory]
+    [MemberData(nameof(DroppedBodies))]
+    public async Task A_client_that_goes_away_mid_body_leaves_no_error_behind(string kind, RawEnd end)
+    {
+        var (head, body) = BrokenBodies.Request(kind, Host.BaseAddress, "api/userlogin", null);
+        // The connection ends while the endpoint waits for the rest of the body (the fuzz test ends them at any moment).
+        var answer = await RawHttp.SendAsync(Host.BaseAddress, head, body, end, () => LoggedAsync("Executing endpoint", 1));
+        await LoggedAsync("Request finished", 1);
+        Assert.True(answer is null || answer.Status == 400, $"{answer?.Status}: {answer?.Json}");
+
+        var bad = Logs.Lines.FirstOrDefault(l => l.StartsWith("Error", StringComparison.Ordinal) || l.Contains(" - 500 ", StringComparison.Ordinal));
+        Assert.True(bad is null, bad);
+        (await Api.PostAsync("api/userlogin", null, ("username", ApiClient.NewEmail()), ("password", "password1"))).Refused();
+    }
+
+    /// <summary>Waits until at least <paramref name="count"/> log lines hold the text.</summary>
+    private async Task LoggedAsync(string text, int count)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (Logs.Lines.Count(l => l.Contains(text, StringComparison.Ordinal)) < count)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"logged fewer than {count} times: {text}");
+            await Task.Delay(10);
+        }
+    }
+
     [DbFact]
     public async Task Unknown_paths_and_wrong_methods_get_a_record()
     {
