@@ -1,3 +1,4 @@
+using Dohyo.BackendServer.Mail;
 using Dohyo.BackendServer.Records;
 using Dohyo.BackendServer.Security;
 using MimeKit;
@@ -25,7 +26,7 @@ internal sealed partial class BackendApi
             var code = Secrets.NewCode();
             var lifetime = _settings.Recovery.CodeLifetimeMinutes;
             await _store.SaveRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), Now + (long)TimeSpan.FromMinutes(lifetime).TotalMilliseconds);
-            await SendCodeAsync(user.FullName, user.Email, code, lifetime, context.RequestAborted);
+            await SendCodeAsync(user.Id, user.FullName, user.Email, code, lifetime, context.RequestAborted);
         }
 
         await Answers.WriteAsync(context, new ForgetOtp { Success = true, Msg = "If this e-mail address has an account, a code is on its way." });
@@ -87,26 +88,33 @@ internal sealed partial class BackendApi
     private static string CodeHash(long userId, string code) =>
         Secrets.Hash(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"recovery:{userId}:{code}"));
 
-    private async Task SendCodeAsync(string name, string email, string code, int lifetimeMinutes, CancellationToken cancellationToken)
+    private async Task SendCodeAsync(long userId, string name, string email, string code, int lifetimeMinutes, CancellationToken cancellationToken)
     {
-        var message = new MimeMessage();
-        message.From.Add(MailboxAddress.Parse(_settings.Mail.From));
-        message.To.Add(new MailboxAddress(name, email));
-        message.Subject = "Your Dohyo password code";
-        message.Body = new TextPart("plain")
+        if (MailAddresses.Mailbox(name, email) is not { } to)
         {
-            Text = $"Hello {name},\n\nyour code to set a new Dohyo password is {code}\n\n" +
-                $"It works once, for {lifetimeMinutes} minutes. If you did not ask for it, ignore this mail.\n",
-        };
+            // Kept from before sign-up checked addresses with the mailer's own parser.
+            _logger.LogError("recovery mail to account {UserId} not sent: the mail library refuses its address", userId);
+            return;
+        }
+
         try
         {
+            var message = new MimeMessage();
+            message.From.Add(MailboxAddress.Parse(_settings.Mail.From));
+            message.To.Add(to);
+            message.Subject = "Your Dohyo password code";
+            message.Body = new TextPart("plain")
+            {
+                Text = $"Hello {name},\n\nyour code to set a new Dohyo password is {code}\n\n" +
+                    $"It works once, for {lifetimeMinutes} minutes. If you did not ask for it, ignore this mail.\n",
+            };
             await _mail.SendAsync(message, cancellationToken);
         }
-        catch (Exception e) when (e is IOException or MailKit.ProtocolException or MailKit.CommandException or System.Net.Sockets.SocketException
-            or MailKit.Security.AuthenticationException or UnauthorizedAccessException)
+        catch (Exception e) when (!cancellationToken.IsCancellationRequested)
         {
-            // The answer stays the same: a failed send must not tell whether the address has an account.
-            _logger.LogError("recovery mail could not be sent: {Error}", e.GetType().Name);
+            // The answer stays the same whatever went wrong: a failed send must not tell whether the address has an
+            // account. Only the kind of failure is logged; the message could carry the code or server credentials.
+            _logger.LogError("recovery mail to account {UserId} could not be sent: {Error}", userId, e.GetType().Name);
         }
     }
 }

@@ -124,8 +124,9 @@ internal sealed partial class BackendApi
 
     private static string EmailKey(string email) => email.Trim().ToLowerInvariant();
 
+    /// <summary>A plain address with a dotted domain that the mailer can also send to.</summary>
     private static bool LooksLikeEmail(string email) =>
-        email.Length <= MaxEmailLength && EmailPattern().IsMatch(email.Trim());
+        email.Length <= MaxEmailLength && EmailPattern().IsMatch(email.Trim()) && MailAddresses.Mailbox("", email.Trim()) is not null;
 
     [GeneratedRegex(@"^[^@\s""'<>(),;:\\\[\]]+@[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)*\.[A-Za-z]{2,63}$", RegexOptions.CultureInvariant, 200)]
     private static partial Regex EmailPattern();

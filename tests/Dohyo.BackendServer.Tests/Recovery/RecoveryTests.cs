@@ -147,6 +147,22 @@ public abstract class RecoveryTests<TDatabase>(TDatabase database) : BackendTest
         Assert.Empty(Outbox.MailsTo(Host.OutboxDirectory, Settings.Guest.Email));
     }
 
+    [DbTheory]
+    [InlineData("a..b@x.io", "a..c@x.io")]
+    [InlineData(".a@x.io", ".b@x.io")]
+    [InlineData("../../x@x.io", "../../y@x.io")]
+    public async Task An_account_whose_address_the_mailer_refuses_gets_the_answer_of_an_unknown_address(string stored, string unknown)
+    {
+        // Such accounts were made before sign-up checked addresses with the mailer's parser.
+        Assert.NotNull(await Host.Store.CreateUserAsync(new Dohyo.BackendServer.Storage.NewUser("Old", stored, stored, "pbkdf2-sha256$1$AA==$AA==",
+            "email", "", null, false, 0)));
+        var known = await RequestAsync(stored);
+        var nobody = await RequestAsync(unknown);
+        Assert.Equal(System.Net.HttpStatusCode.OK, known.Status);
+        Assert.Equal(nobody.Json.ToString(), known.Json.ToString());
+        Assert.Empty(Outbox.MailsTo(Host.OutboxDirectory, stored));
+    }
+
     [DbFact]
     public async Task A_typed_address_that_is_no_address_is_refused_with_a_message()
     {
