@@ -74,6 +74,7 @@ public sealed class BackendHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = settings.Limits.MaxBodyBytes;
         });
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Answers));
+        builder.Services.AddRateLimiter(o => RateLimits.Configure(o, settings.Limits, clock));
 
         var app = builder.Build();
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
@@ -92,7 +93,7 @@ public sealed class BackendHost : IAsyncDisposable
                 new FacebookTokenVerifier(settings.Facebook, providers, loggers.CreateLogger<FacebookTokenVerifier>()),
                 loggers.CreateLogger("Dohyo.BackendServer"));
             await api.SeedGuestAsync();
-            Pipeline.Build(app, api, settings.Limits, new FixedWindowLimiter(clock), loggers.CreateLogger("Dohyo.BackendServer.Requests"));
+            Pipeline.Build(app, api, settings.Limits, loggers.CreateLogger("Dohyo.BackendServer.Requests"));
             await app.StartAsync(cancellationToken);
         }
         catch

@@ -24,9 +24,16 @@ internal sealed partial class BackendApi
         if (user is not null && !user.IsGuest)
         {
             var code = Secrets.NewCode();
-            var lifetime = _settings.Recovery.CodeLifetimeMinutes;
-            await _store.SaveRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), Now + (long)TimeSpan.FromMinutes(lifetime).TotalMilliseconds);
-            await SendCodeAsync(user.Id, user.FullName, user.Email, code, lifetime, context.RequestAborted);
+            var recovery = _settings.Recovery;
+            if (await _store.SaveRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), Now + (long)TimeSpan.FromMinutes(recovery.CodeLifetimeMinutes).TotalMilliseconds,
+                Now, AccountWindowStart, recovery.CodesPerAccount))
+            {
+                await SendCodeAsync(user.Id, user.FullName, user.Email, code, recovery.CodeLifetimeMinutes, context.RequestAborted);
+            }
+            else
+            {
+                _logger.LogWarning("account {UserId} asked for more recovery codes than it may have; none sent", user.Id);
+            }
         }
 
         await Answers.WriteAsync(context, new ForgetOtp { Success = true, Msg = "If this e-mail address has an account, a code is on its way." });
@@ -47,7 +54,7 @@ internal sealed partial class BackendApi
         var key = Secrets.NewToken();
         var recovery = _settings.Recovery;
         var matched = await _store.MatchRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), recovery.CodeAttempts, Now, Secrets.Hash(key),
-            Now + (long)TimeSpan.FromMinutes(recovery.ResetKeyLifetimeMinutes).TotalMilliseconds);
+            Now + (long)TimeSpan.FromMinutes(recovery.ResetKeyLifetimeMinutes).TotalMilliseconds, AccountWindowStart, recovery.TriesPerAccount);
         if (!matched)
         {
             await Answers.RefuseAsync(context, CodeRefused);
@@ -83,6 +90,9 @@ internal sealed partial class BackendApi
 
         await Answers.WriteAsync(context, new NewPassword { Success = true, Msg = "Your password has been reset. Please log in." });
     }
+
+    /// <summary>A per-account recovery window that began at or before this has ended.</summary>
+    private long AccountWindowStart => Now - (long)TimeSpan.FromHours(_settings.Recovery.AccountWindowHours).TotalMilliseconds;
 
     // Bound to the account, so the same code of two users is stored differently.
     private static string CodeHash(long userId, string code) =>

@@ -5,10 +5,10 @@ using Microsoft.AspNetCore.Http.Features;
 
 namespace Dohyo.BackendServer.Api;
 
-/// <summary>Middleware and routes: size and rate limits first, then the endpoints; every error is a JSON record.</summary>
+/// <summary>Middleware and routes: the size limit first, then the endpoints with their rate limits; every error is a JSON record.</summary>
 internal static class Pipeline
 {
-    public static void Build(WebApplication app, BackendApi api, LimitSettings limits, FixedWindowLimiter limiter, ILogger logger)
+    public static void Build(WebApplication app, BackendApi api, LimitSettings limits, ILogger logger)
     {
         app.Use(async (context, next) =>
         {
@@ -34,44 +34,22 @@ internal static class Pipeline
             await Answers.RefuseAsync(context, message, context.Response.StatusCode);
         });
 
-        app.Use(async (context, next) =>
-        {
-            var path = context.Request.Path.Value ?? "";
-            var (bucket, limit) = path switch
-            {
-                Routes.UserLogin => ("login", limits.LoginsPerMinute),
-                Routes.SignUp or Routes.SocialSignUp => ("signup", limits.SignupsPerMinute),
-                Routes.ForgetPassword or Routes.MatchCode or Routes.ResetPassword => ("recovery", limits.RecoveryPerMinute),
-                _ => ("", 0),
-            };
-            if (bucket.Length > 0)
-            {
-                var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
-                var wait = limiter.TryAcquire(bucket, address, limit);
-                if (wait > 0)
-                {
-                    context.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    await Answers.RefuseAsync(context, "Too many requests. Please wait a moment and try again.", StatusCodes.Status429TooManyRequests);
-                    return;
-                }
-            }
-
-            await next(context);
-        });
+        // After routing, so each limit counts the endpoint that a request reached.
+        app.UseRateLimiter();
 
         app.MapGet(Routes.Health, context => Answers.WriteAsync(context, new HealthAnswer { Success = true, Msg = "", Status = "ok" }));
-        app.MapPost(Routes.UserLogin, api.LoginAsync);
-        app.MapPost(Routes.SignUp, api.SignUpAsync);
+        app.MapPost(Routes.UserLogin, api.LoginAsync).RequireRateLimiting(RateLimits.Login);
+        app.MapPost(Routes.SignUp, api.SignUpAsync).RequireRateLimiting(RateLimits.SignUp);
         app.MapGet(Routes.UserDetails, api.UserDetailsAsync);
-        app.MapPost(Routes.SocialSignUp, api.SocialSignUpAsync);
+        app.MapPost(Routes.SocialSignUp, api.SocialSignUpAsync).RequireRateLimiting(RateLimits.SignUp);
         app.MapPost(Routes.DailyBonus, api.DailyBonusAsync);
         app.MapPost(Routes.WinReward, api.WinRewardAsync);
         app.MapPost(Routes.BuyCharactor, api.BuyAsync);
         app.MapPost(Routes.BuyCharactorsList, api.BoughtListAsync);
         app.MapPost(Routes.Leatherboard, api.LeaderboardAsync);
-        app.MapPost(Routes.ForgetPassword, api.ForgetPasswordAsync);
-        app.MapPost(Routes.MatchCode, api.MatchCodeAsync);
-        app.MapPost(Routes.ResetPassword, api.ResetPasswordAsync);
+        app.MapPost(Routes.ForgetPassword, api.ForgetPasswordAsync).RequireRateLimiting(RateLimits.Recovery);
+        app.MapPost(Routes.MatchCode, api.MatchCodeAsync).RequireRateLimiting(RateLimits.Recovery);
+        app.MapPost(Routes.ResetPassword, api.ResetPasswordAsync).RequireRateLimiting(RateLimits.Recovery);
         app.MapPost(Routes.ChangePassword, api.ChangePasswordAsync);
         app.MapPost(Routes.GuestLogout, api.GuestLogoutAsync);
     }

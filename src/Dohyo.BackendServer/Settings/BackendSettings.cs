@@ -71,6 +71,11 @@ public sealed class BackendSettings
             throw new InvalidOperationException("LeaderboardSize must be at least 1 and LeaderboardCacheMilliseconds not negative.");
         }
 
+        if (Recovery.CodesPerAccount < 1 || Recovery.TriesPerAccount < 1 || Recovery.AccountWindowHours < 1)
+        {
+            throw new InvalidOperationException("Recovery:CodesPerAccount, TriesPerAccount and AccountWindowHours must be at least 1.");
+        }
+
         _ = TimeZoneInfo.FindSystemTimeZoneById(TimeZone);
     }
 }

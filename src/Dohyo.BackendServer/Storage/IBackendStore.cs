@@ -50,13 +50,19 @@ internal interface IBackendStore : IAsyncDisposable
     /// <summary>Player counts per (wins, matches), best first: more wins, then fewer matches.</summary>
     Task<IReadOnlyList<(long Wins, long Matches, long Users)>> StandingsAsync();
 
-    /// <summary>Replaces any earlier code of the user.</summary>
-    Task SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt);
+    /// <summary>
+    /// Counts a code request of the user in the account's window (a new window when the last began at or before
+    /// <paramref name="windowStart"/>); within <paramref name="maxCodes"/> the code replaces any earlier one, past
+    /// it nothing is stored and the answer is false.
+    /// </summary>
+    Task<bool> SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt, long now, long windowStart, int maxCodes);
 
     /// <summary>
-    /// Spends one attempt on the user's live code; when it matches, the code is used up and the reset key stored.
+    /// Spends one attempt on the user's live code and one of the account's tries in its window; when both were
+    /// left and the code matches, the code is used up and the reset key stored.
     /// </summary>
-    Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt);
+    Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt,
+        long windowStart, int maxTries);
 
     /// <summary>Uses up a live reset key, sets the password and ends every session; false when the key is not live.</summary>
     Task<bool> ResetPasswordAsync(string keyHash, long now, string passwordHash);

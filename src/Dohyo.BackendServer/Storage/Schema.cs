@@ -112,6 +112,13 @@ internal static class Schema
         );
         INSERT INTO win_standings (total_win, users) SELECT total_win, SUM(users) FROM standings GROUP BY total_win;
         """,
+        // Recovery codes and code tries counted per account over a longer window, so a new code brings no new tries.
+        """
+        ALTER TABLE users ADD COLUMN code_requests {int} NOT NULL DEFAULT 0;
+        ALTER TABLE users ADD COLUMN code_requests_since {int} NOT NULL DEFAULT 0;
+        ALTER TABLE users ADD COLUMN code_tries {int} NOT NULL DEFAULT 0;
+        ALTER TABLE users ADD COLUMN code_tries_since {int} NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static IReadOnlyList<string> For(string primaryKey, string integer) =>

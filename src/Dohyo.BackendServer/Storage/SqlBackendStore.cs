@@ -330,17 +330,30 @@ internal abstract class SqlBackendStore : IBackendStore
         return list;
     }
 
-    public async Task SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt)
+    public async Task<bool> SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt, long now, long windowStart, int maxCodes)
     {
         await using var connection = await OpenAsync();
-        await using var upsert = Command(connection, null,
+        await using var transaction = await connection.BeginTransactionAsync();
+        if (await CountInWindowAsync(connection, transaction, userId, "code_requests", now, windowStart) > maxCodes)
+        {
+            await transaction.CommitAsync();
+            return false;
+        }
+
+        await using (var upsert = Command(connection, transaction,
             "INSERT INTO recovery_codes (user_id, code_hash, expires_at, attempts) VALUES (@u, @h, @e, 0) " +
             "ON CONFLICT (user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = excluded.expires_at, attempts = 0",
-            ("u", userId), ("h", codeHash), ("e", expiresAt));
-        await upsert.ExecuteNonQueryAsync();
+            ("u", userId), ("h", codeHash), ("e", expiresAt)))
+        {
+            await upsert.ExecuteNonQueryAsync();
+        }
+
+        await transaction.CommitAsync();
+        return true;
     }
 
-    public async Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt)
+    public async Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt,
+        long windowStart, int maxTries)
     {
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
@@ -352,7 +365,10 @@ internal abstract class SqlBackendStore : IBackendStore
             stored = await spend.ExecuteScalarAsync();
         }
 
-        if (stored is not string storedHash || !Security.Secrets.FixedTimeEquals(storedHash, codeHash))
+        // Only a try that could have matched counts against the account.
+        if (stored is not string storedHash
+            || await CountInWindowAsync(connection, transaction, userId, "code_tries", now, windowStart) > maxTries
+            || !Security.Secrets.FixedTimeEquals(storedHash, codeHash))
         {
             await transaction.CommitAsync();
             return false;
@@ -371,6 +387,19 @@ internal abstract class SqlBackendStore : IBackendStore
 
         await transaction.CommitAsync();
         return true;
+    }
+
+    /// <summary>
+    /// Adds one to the user's counter <paramref name="counter"/> (a column with a "_since" column beside it), starting a
+    /// new window at <paramref name="now"/> when the last began at or before <paramref name="windowStart"/>; answers the count.
+    /// </summary>
+    private async Task<long> CountInWindowAsync(DbConnection connection, DbTransaction transaction, long userId, string counter, long now, long windowStart)
+    {
+        await using var count = Command(connection, transaction,
+            $"UPDATE users SET {counter} = CASE WHEN {counter}_since <= @w THEN 1 ELSE {counter} + 1 END, " +
+            $"{counter}_since = CASE WHEN {counter}_since <= @w THEN @t ELSE {counter}_since END WHERE id = @u RETURNING {counter}",
+            ("w", windowStart), ("t", now), ("u", userId));
+        return Convert.ToInt64(await count.ExecuteScalarAsync() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<bool> ResetPasswordAsync(string keyHash, long now, string passwordHash)

@@ -43,6 +43,38 @@ public abstract class LimitTests<TDatabase>(TDatabase database) : BackendTestBas
         (await LoginAsync(email, "password1")).Refused();
     }
 
+    [DbTheory]
+    [InlineData("api/userlogin", "api/UserLogin", 5)]
+    [InlineData("api/userlogin", "api/userlogin/", 5)]
+    [InlineData("api/signup", "API/SIGNUP/", 3)]
+    [InlineData("api/match-code", "api/Match-Code", 4)]
+    [InlineData("api/match-code", "api/match-code/", 4)]
+    [InlineData("api/forget-password", "api/Forget-Password/", 4)]
+    public async Task A_limit_counts_the_endpoint_however_its_path_is_spelled(string endpoint, string spelling, int limit)
+    {
+        Task<Answer> SendAsync(string path)
+        {
+            var email = ApiClient.NewEmail();
+            (string, string)[] fields = endpoint switch
+            {
+                "api/userlogin" => [("username", email), ("password", "password1")],
+                "api/signup" => [("full_name", "P"), ("email", email), ("password", "password1")],
+                "api/match-code" => [("email", email), ("code", "123456")],
+                _ => [("email", email)],
+            };
+            return Api.PostAsync(path, null, fields);
+        }
+
+        for (var i = 0; i < limit; i++)
+        {
+            var answer = await SendAsync(i % 2 == 0 ? spelling : endpoint);
+            Assert.True(answer.Status == HttpStatusCode.OK, $"{(int)answer.Status}: {answer.Json}");
+        }
+
+        AssertLimited(await SendAsync(spelling));
+        AssertLimited(await SendAsync(endpoint));
+    }
+
     [DbFact]
     public async Task Sign_ups_and_social_sign_ups_share_their_limit()
     {

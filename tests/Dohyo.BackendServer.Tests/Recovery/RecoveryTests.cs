@@ -88,6 +88,46 @@ public abstract class RecoveryTests<TDatabase>(TDatabase database) : BackendTest
     }
 
     [DbFact]
+    public async Task New_codes_do_not_give_an_account_more_than_ten_tries_a_day()
+    {
+        var (email, _) = await Api.NewPlayerAsync();
+        for (var round = 0; round < 2; round++)
+        {
+            await RequestAsync(email);
+            var wrong = Other(CodeFor(email));
+            for (var i = 0; i < 5; i++)
+            {
+                (await MatchAsync(email, wrong)).Refused();
+            }
+        }
+
+        await RequestAsync(email);
+        var refused = (await MatchAsync(email, CodeFor(email))).Refused();
+        Assert.Equal((await MatchAsync(ApiClient.NewEmail(), "123456")).Refused().Msg, refused.Msg);
+
+        Clock.Advance(TimeSpan.FromHours(24));
+        await RequestAsync(email);
+        (await MatchAsync(email, CodeFor(email))).Ok();
+    }
+
+    [DbFact]
+    public async Task An_account_gets_at_most_five_codes_a_day_and_the_answer_does_not_change()
+    {
+        var (email, _) = await Api.NewPlayerAsync();
+        var answers = new List<string>();
+        for (var i = 0; i < 7; i++)
+        {
+            answers.Add((await RequestAsync(email)).Ok().Json.ToString());
+        }
+
+        Assert.Single(answers.Distinct());
+        Assert.Equal(5, Outbox.MailsTo(Host.OutboxDirectory, email).Count);
+        Clock.Advance(TimeSpan.FromHours(24));
+        (await RequestAsync(email)).Ok();
+        Assert.Equal(6, Outbox.MailsTo(Host.OutboxDirectory, email).Count);
+    }
+
+    [DbFact]
     public async Task Parallel_checks_of_one_code_give_one_key()
     {
         var (email, _) = await Api.NewPlayerAsync();
