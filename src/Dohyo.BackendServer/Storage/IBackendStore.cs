@@ -24,10 +24,18 @@ internal interface IBackendStore : IAsyncDisposable
     /// <summary>Sets the password hash; with <paramref name="endSessions"/> every session of the account ends.</summary>
     Task SetPasswordAsync(long userId, string passwordHash, bool endSessions);
 
-    /// <summary>Counts a failed log-in; returns true when this failure locked the account.</summary>
-    Task<bool> RecordFailedLoginAsync(long userId, long now, long windowMs, int threshold, long lockMs);
+    /// <summary>The failed log-ins on record for the account from <paramref name="address"/> and, since after <paramref name="windowStart"/>, from anywhere.</summary>
+    Task<LoginThrottle> LoginThrottleAsync(long userId, string address, long windowStart);
 
-    Task ClearFailedLoginsAsync(long userId);
+    /// <summary>
+    /// Counts a failed log-in for the account and address and for the account alone, each in a window that is new
+    /// when the last began at or before <paramref name="windowStart"/>; returns true when this failure locked the
+    /// address out of the account.
+    /// </summary>
+    Task<bool> RecordFailedLoginAsync(long userId, string address, long now, long windowStart, int threshold, long lockMs);
+
+    /// <summary>Forgets the failed log-ins of the account from that address.</summary>
+    Task ClearFailedLoginsAsync(long userId, string address);
 
     /// <summary>Credits the bonus once per day; null when today's bonus was already taken.</summary>
     Task<UserRow?> ClaimDailyBonusAsync(long userId, string day, int amount, int clientAmount, long now);

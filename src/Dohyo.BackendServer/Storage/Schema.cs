@@ -119,6 +119,19 @@ internal static class Schema
         ALTER TABLE users ADD COLUMN code_tries {int} NOT NULL DEFAULT 0;
         ALTER TABLE users ADD COLUMN code_tries_since {int} NOT NULL DEFAULT 0;
         """,
+        // Failed log-ins counted per account and source address, so a guesser locks out its own address, not the
+        // account's owner; the users' own counters stay as the account-wide count that only slows log-ins.
+        """
+        CREATE TABLE login_failures (
+            user_id {int} NOT NULL REFERENCES users (id),
+            address TEXT NOT NULL,
+            failures {int} NOT NULL,
+            since {int} NOT NULL,
+            locked_until {int} NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, address)
+        );
+        CREATE INDEX login_failures_since ON login_failures (since);
+        """,
     ];
 
     public static IReadOnlyList<string> For(string primaryKey, string integer) =>

@@ -11,7 +11,7 @@ namespace Dohyo.BackendServer.Storage;
 internal abstract class SqlBackendStore : IBackendStore
 {
     private const string UserColumns =
-        "id, full_name, email, username, password_hash, source, source_id, is_guest, coin, total_win, total_match_played, total_lose, status, locked_until, created_at";
+        "id, full_name, email, username, password_hash, source, source_id, is_guest, coin, total_win, total_match_played, total_lose, status, created_at";
 
     /// <summary>Schema versions in order; version n is element n-1.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
@@ -117,7 +117,7 @@ internal abstract class SqlBackendStore : IBackendStore
             return null;
         }
 
-        return new SessionUser(ReadUser(reader), Text(reader, 15) == today, Long(reader, 16));
+        return new SessionUser(ReadUser(reader), Text(reader, 14) == today, Long(reader, 15));
     }
 
     public async Task<bool> DeleteSessionAsync(string tokenHash)
@@ -145,17 +145,34 @@ internal abstract class SqlBackendStore : IBackendStore
         await transaction.CommitAsync();
     }
 
-    public async Task<bool> RecordFailedLoginAsync(long userId, long now, long windowMs, int threshold, long lockMs)
+    public async Task<LoginThrottle> LoginThrottleAsync(long userId, string address, long windowStart)
+    {
+        await using var connection = await OpenAsync();
+        await using var read = Command(connection, null,
+            "SELECT f.locked_until, f.user_id, CASE WHEN u.failed_since > @w THEN u.failed_logins ELSE 0 END " +
+            "FROM users u LEFT JOIN login_failures f ON f.user_id = u.id AND f.address = @a WHERE u.id = @u",
+            ("w", windowStart), ("a", address), ("u", userId));
+        await using var reader = await read.ExecuteReaderAsync(CommandBehavior.SingleRow);
+        if (!await reader.ReadAsync())
+        {
+            return LoginThrottle.None;
+        }
+
+        return new LoginThrottle(reader.IsDBNull(0) ? 0 : Long(reader, 0), !reader.IsDBNull(1), Long(reader, 2));
+    }
+
+    public async Task<bool> RecordFailedLoginAsync(long userId, string address, long now, long windowStart, int threshold, long lockMs)
     {
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         long failures;
         await using (var count = Command(connection, transaction,
-            "UPDATE users SET " +
-            "failed_logins = CASE WHEN failed_since <= @w THEN 1 ELSE failed_logins + 1 END, " +
-            "failed_since = CASE WHEN failed_since <= @w THEN @t ELSE failed_since END " +
-            "WHERE id = @u RETURNING failed_logins",
-            ("w", now - windowMs), ("t", now), ("u", userId)))
+            "INSERT INTO login_failures (user_id, address, failures, since, locked_until) VALUES (@u, @a, 1, @t, 0) " +
+            "ON CONFLICT (user_id, address) DO UPDATE SET " +
+            "failures = CASE WHEN login_failures.since <= @w THEN 1 ELSE login_failures.failures + 1 END, " +
+            "since = CASE WHEN login_failures.since <= @w THEN @t ELSE login_failures.since END " +
+            "RETURNING failures",
+            ("u", userId), ("a", address), ("t", now), ("w", windowStart)))
         {
             failures = Convert.ToInt64(await count.ExecuteScalarAsync() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -163,20 +180,29 @@ internal abstract class SqlBackendStore : IBackendStore
         var locked = failures >= threshold;
         if (locked)
         {
-            await using var lockUser = Command(connection, transaction,
-                "UPDATE users SET locked_until = @l, failed_logins = 0, failed_since = 0 WHERE id = @u", ("l", now + lockMs), ("u", userId));
-            await lockUser.ExecuteNonQueryAsync();
+            await using var lockAddress = Command(connection, transaction,
+                "UPDATE login_failures SET locked_until = @l, failures = 0, since = 0 WHERE user_id = @u AND address = @a",
+                ("l", now + lockMs), ("u", userId), ("a", address));
+            await lockAddress.ExecuteNonQueryAsync();
+        }
+
+        await using (var account = Command(connection, transaction,
+            "UPDATE users SET " +
+            "failed_logins = CASE WHEN failed_since <= @w THEN 1 ELSE failed_logins + 1 END, " +
+            "failed_since = CASE WHEN failed_since <= @w THEN @t ELSE failed_since END WHERE id = @u",
+            ("w", windowStart), ("t", now), ("u", userId)))
+        {
+            await account.ExecuteNonQueryAsync();
         }
 
         await transaction.CommitAsync();
         return locked;
     }
 
-    public async Task ClearFailedLoginsAsync(long userId)
+    public async Task ClearFailedLoginsAsync(long userId, string address)
     {
         await using var connection = await OpenAsync();
-        await using var clear = Command(connection, null,
-            "UPDATE users SET failed_logins = 0, failed_since = 0 WHERE id = @u AND failed_logins <> 0", ("u", userId));
+        await using var clear = Command(connection, null, "DELETE FROM login_failures WHERE user_id = @u AND address = @a", ("u", userId), ("a", address));
         await clear.ExecuteNonQueryAsync();
     }
 
@@ -422,7 +448,8 @@ internal abstract class SqlBackendStore : IBackendStore
         var userId = Convert.ToInt64(owner, System.Globalization.CultureInfo.InvariantCulture);
         foreach (var sql in new[]
         {
-            "UPDATE users SET password_hash = @p, failed_logins = 0, failed_since = 0, locked_until = 0 WHERE id = @u",
+            "UPDATE users SET password_hash = @p, failed_logins = 0, failed_since = 0 WHERE id = @u",
+            "DELETE FROM login_failures WHERE user_id = @u",
             "DELETE FROM sessions WHERE user_id = @u",
             "DELETE FROM reset_keys WHERE user_id = @u",
             "DELETE FROM recovery_codes WHERE user_id = @u",
@@ -538,8 +565,7 @@ internal abstract class SqlBackendStore : IBackendStore
         TotalMatchPlayed = Long(reader, 10),
         TotalLose = Long(reader, 11),
         Status = Text(reader, 12),
-        LockedUntil = Long(reader, 13),
-        CreatedAt = Long(reader, 14),
+        CreatedAt = Long(reader, 13),
     };
 
     private async Task<UserRow?> FindUserAsync(string sql, params (string Name, object? Value)[] parameters)

@@ -100,7 +100,7 @@ public abstract class LimitTests<TDatabase>(TDatabase database) : BackendTestBas
     }
 
     [DbFact]
-    public async Task Ten_failed_log_ins_lock_the_account_for_fifteen_minutes()
+    public async Task Ten_failed_log_ins_lock_their_address_out_of_the_account_for_fifteen_minutes()
     {
         Settings.Limits.LoginsPerMinute = 1000;
         await StartAsync();
@@ -118,6 +118,66 @@ public abstract class LimitTests<TDatabase>(TDatabase database) : BackendTestBas
         (await LoginAsync(email, "password1")).Refused();
         Clock.Advance(TimeSpan.FromMinutes(1));
         (await LoginAsync(email, "password1")).Ok();
+    }
+
+    [DbFact]
+    public async Task The_owner_gets_in_from_another_address_while_the_guessing_address_is_locked_out()
+    {
+        Settings.Limits.LoginsPerMinute = 1000;
+        await StartAsync();
+        var (email, _) = await Api.NewPlayerAsync(password: "password1");
+        using var guesser = new ApiClient(Host.BaseAddress, IPAddress.Parse("127.0.0.2"));
+        for (var i = 0; i < 10; i++)
+        {
+            (await guesser.PostAsync("api/userlogin", null, ("username", email), ("password", "wrong-password"))).Refused();
+        }
+
+        var locked = (await guesser.PostAsync("api/userlogin", null, ("username", email), ("password", "password1"))).Refused();
+        Assert.Contains("15 minutes", locked.Msg, StringComparison.Ordinal);
+        await Api.LoginAsync(email, "password1");
+        Clock.Advance(TimeSpan.FromMinutes(15));
+        await guesser.LoginAsync(email, "password1");
+    }
+
+    [DbFact]
+    public async Task Guesses_from_many_addresses_past_the_account_ceiling_slow_every_log_in_and_lock_none()
+    {
+        Settings.Limits.LoginsPerMinute = 1000;
+        Settings.Limits.AccountFailedLogins = 20;
+        Settings.Limits.SlowLoginMilliseconds = 2000;
+        await StartAsync();
+        var (email, _) = await Api.NewPlayerAsync(password: "password1");
+        var guessers = Enumerable.Range(2, 3).Select(n => new ApiClient(Host.BaseAddress, IPAddress.Parse($"127.0.0.{n}"))).ToArray();
+        try
+        {
+            foreach (var (guesser, tries) in guessers.Zip([9, 9, 2]))
+            {
+                for (var i = 0; i < tries; i++)
+                {
+                    (await guesser.PostAsync("api/userlogin", null, ("username", email), ("password", "wrong-password"))).Refused();
+                }
+            }
+
+            // The slowed log-in waits on the service clock, which only the test moves.
+            var owner = Api.LoginAsync(email, "password1");
+            var slowed = LoggedAsync("slowed", 1);
+            Assert.Same(slowed, await Task.WhenAny(owner, slowed));
+            Assert.False(owner.IsCompleted);
+            Clock.Advance(TimeSpan.FromMilliseconds(2000));
+            await owner;
+
+            var guess = guessers[0].LoginAsync(email, "password1");
+            await LoggedAsync("slowed", 2);
+            Clock.Advance(TimeSpan.FromMilliseconds(2000));
+            await guess;
+        }
+        finally
+        {
+            foreach (var guesser in guessers)
+            {
+                guesser.Dispose();
+            }
+        }
     }
 
     [DbFact]
