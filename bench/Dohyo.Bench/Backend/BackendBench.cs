@@ -100,7 +100,7 @@ public sealed class BackendBench : IBenchmark
     private static async Task<List<string>> SeedAsync(string data, Options options)
     {
         await using var store = new SqliteBackendStore(Path.Combine(data, "dohyo-backend.db"));
-        await store.MigrateAsync(CancellationToken.None);
+        await store.MigrateAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), CancellationToken.None);
         Console.WriteLine($"backend: seeding {options.Users:N0} users in one transaction");
         var clock = Stopwatch.StartNew();
         await store.BulkInsertUsersAsync(Players(options.Users), count => Console.WriteLine($"backend:   {count:N0} users, {clock.Elapsed.TotalSeconds:F1} s"));
@@ -113,7 +113,7 @@ public sealed class BackendBench : IBenchmark
         {
             var token = Secrets.NewToken();
             // Seeded players have ids 1..N; the guest account is made later, by the server.
-            await store.CreateSessionAsync(Secrets.Hash(token), random.NextInt64(1, options.Users + 1), now);
+            await store.CreateSessionAsync(Secrets.Hash(token), random.NextInt64(1, options.Users + 1), now, maxSessions: 0);
             sessions.Add("barear " + token);
         }
 

@@ -73,7 +73,7 @@ internal sealed partial class BackendApi
             await _store.SetPasswordAsync(user.Id, raised, endSessions: false);
         }
 
-        var token = await StartSessionAsync(user.Id);
+        var token = await StartSessionAsync(user);
         await Answers.WriteAsync(context, new LoginInfo { Success = true, Msg = "Logged in.", Token = token });
     }
 

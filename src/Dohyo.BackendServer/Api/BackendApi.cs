@@ -21,6 +21,9 @@ internal sealed partial class BackendApi
     private const int MaxPasswordLength = 128;
     private const int MaxEmailLength = 254;
 
+    // A session's last use is written at most this often, so reading with it stays a read.
+    private const long SessionTouchMilliseconds = 60 * 60 * 1000;
+
     private readonly BackendSettings _settings;
     private readonly IBackendStore _store;
     private readonly PasswordHasher _hasher;
@@ -96,7 +99,13 @@ internal sealed partial class BackendApi
         }
 
         var hash = Secrets.Hash(token);
-        return (await _store.GetSessionUserAsync(hash, Today().Day), hash);
+        var session = await _store.GetSessionUserAsync(hash, Today().Day, Now - IdleMilliseconds);
+        if (session is not null && Now - session.LastUsedAt >= SessionTouchMilliseconds)
+        {
+            await _store.TouchSessionAsync(hash, Now);
+        }
+
+        return (session, hash);
     }
 
     /// <summary>The token after "barear ", "" when there is none; throws on a header no client of ours sends.</summary>
@@ -149,12 +158,15 @@ internal sealed partial class BackendApi
         }
     }
 
-    private async Task<string> StartSessionAsync(long userId)
+    private async Task<string> StartSessionAsync(UserRow user)
     {
         var token = Secrets.NewToken();
-        await _store.CreateSessionAsync(Secrets.Hash(token), userId, Now);
+        // Every installation shares the guest account, so capping its sessions would log other guests out.
+        await _store.CreateSessionAsync(Secrets.Hash(token), user.Id, Now, user.IsGuest ? 0 : _settings.Sessions.MaxPerAccount);
         return token;
     }
+
+    private long IdleMilliseconds => (long)TimeSpan.FromDays(_settings.Sessions.IdleDays).TotalMilliseconds;
 
     private static string Time(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);

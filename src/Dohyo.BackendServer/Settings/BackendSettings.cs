@@ -37,6 +37,8 @@ public sealed class BackendSettings
 
     public LimitSettings Limits { get; set; } = new();
 
+    public SessionSettings Sessions { get; set; } = new();
+
     /// <summary>Throws with a readable message when a value cannot work.</summary>
     public void Validate()
     {
@@ -74,6 +76,11 @@ public sealed class BackendSettings
         if (Recovery.CodesPerAccount < 1 || Recovery.TriesPerAccount < 1 || Recovery.AccountWindowHours < 1)
         {
             throw new InvalidOperationException("Recovery:CodesPerAccount, TriesPerAccount and AccountWindowHours must be at least 1.");
+        }
+
+        if (Sessions.IdleDays < 1 || Sessions.MaxPerAccount < 1 || Sessions.CleanupMinutes < 1)
+        {
+            throw new InvalidOperationException("Sessions:IdleDays, MaxPerAccount and CleanupMinutes must be at least 1.");
         }
 
         _ = TimeZoneInfo.FindSystemTimeZoneById(TimeZone);

@@ -3,8 +3,8 @@ namespace Dohyo.BackendServer.Storage;
 /// <summary>Everything the backend keeps. Every change that touches coins is one transaction with its ledger entry.</summary>
 internal interface IBackendStore : IAsyncDisposable
 {
-    /// <summary>Applies the schema migrations that are not applied yet.</summary>
-    Task MigrateAsync(CancellationToken cancellationToken);
+    /// <summary>Applies the schema migrations that are not applied yet; <paramref name="now"/> is the time of the upgrade.</summary>
+    Task MigrateAsync(long now, CancellationToken cancellationToken);
 
     /// <summary>Creates the account; null when its e-mail or provider id already has one.</summary>
     Task<long?> CreateUserAsync(NewUser user);
@@ -15,9 +15,24 @@ internal interface IBackendStore : IAsyncDisposable
 
     Task<UserRow?> FindUserByIdAsync(long id);
 
-    Task CreateSessionAsync(string tokenHash, long userId, long now);
+    /// <summary>
+    /// Starts a session; with <paramref name="maxSessions"/> above 0 the account keeps at most that many, ending the
+    /// ones used longest ago.
+    /// </summary>
+    Task CreateSessionAsync(string tokenHash, long userId, long now, int maxSessions);
 
-    Task<SessionUser?> GetSessionUserAsync(string tokenHash, string today);
+    /// <summary>The session's user, or null when there is no such session or it was last used at or before <paramref name="idleBefore"/>.</summary>
+    Task<SessionUser?> GetSessionUserAsync(string tokenHash, string today, long idleBefore);
+
+    /// <summary>Records a use of the session.</summary>
+    Task TouchSessionAsync(string tokenHash, long now);
+
+    /// <summary>
+    /// Deletes, in short batches, sessions last used at or before <paramref name="idleBefore"/>, spent recovery codes
+    /// and reset keys, and failed log-ins whose window began at or before <paramref name="failuresBefore"/> and whose
+    /// lock is over; answers the sessions deleted.
+    /// </summary>
+    Task<long> DeleteExpiredAsync(long now, long idleBefore, long failuresBefore);
 
     Task<bool> DeleteSessionAsync(string tokenHash);
 

@@ -2,7 +2,7 @@ namespace Dohyo.BackendServer.Storage;
 
 /// <summary>
 /// The schema versions, written once for both databases: {pk} is the auto-numbered key and {int} the integer
-/// type of each dialect. Times are Unix milliseconds.
+/// type of each dialect; a version may use the parameter @now, the time of the upgrade. Times are Unix milliseconds.
 /// </summary>
 internal static class Schema
 {
@@ -131,6 +131,15 @@ internal static class Schema
             PRIMARY KEY (user_id, address)
         );
         CREATE INDEX login_failures_since ON login_failures (since);
+        """,
+        // Sessions end after an idle time, so each keeps when it was last used. Sessions from before count as used
+        // at the upgrade, so the upgrade logs nobody out.
+        """
+        ALTER TABLE sessions ADD COLUMN last_used_at {int} NOT NULL DEFAULT 0;
+        UPDATE sessions SET last_used_at = @now;
+        CREATE INDEX sessions_last_used ON sessions (last_used_at);
+        CREATE INDEX reset_keys_expiry ON reset_keys (expires_at);
+        CREATE INDEX recovery_codes_expiry ON recovery_codes (expires_at);
         """,
     ];
 

@@ -31,7 +31,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public abstract ValueTask DisposeAsync();
 
-    public async Task MigrateAsync(CancellationToken cancellationToken)
+    public async Task MigrateAsync(long now, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync();
         await using (var create = connection.CreateCommand())
@@ -50,13 +50,16 @@ internal abstract class SqlBackendStore : IBackendStore
 
         for (var version = (int)current + 1; version <= Migrations.Count; version++)
         {
-            await using (var apply = Command(connection, transaction, Migrations[version - 1]))
+            var sql = Migrations[version - 1];
+            await using (var apply = sql.Contains("@now", StringComparison.Ordinal)
+                ? Command(connection, transaction, sql, ("now", now))
+                : Command(connection, transaction, sql))
             {
                 await apply.ExecuteNonQueryAsync(cancellationToken);
             }
 
             await using var record = Command(connection, transaction, "INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
-                ("v", version), ("t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+                ("v", version), ("t", now));
             await record.ExecuteNonQueryAsync(cancellationToken);
         }
 
@@ -97,27 +100,85 @@ internal abstract class SqlBackendStore : IBackendStore
     public Task<UserRow?> FindUserByIdAsync(long id) =>
         FindUserAsync($"SELECT {UserColumns} FROM users WHERE id = @id", ("id", id));
 
-    public async Task CreateSessionAsync(string tokenHash, long userId, long now)
+    public async Task CreateSessionAsync(string tokenHash, long userId, long now, int maxSessions)
     {
         await using var connection = await OpenAsync();
-        await using var insert = Command(connection, null, "INSERT INTO sessions (token_hash, user_id, created_at) VALUES (@h, @u, @t)",
-            ("h", tokenHash), ("u", userId), ("t", now));
-        await insert.ExecuteNonQueryAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        await using (var insert = Command(connection, transaction,
+            "INSERT INTO sessions (token_hash, user_id, created_at, last_used_at) VALUES (@h, @u, @t, @t)",
+            ("h", tokenHash), ("u", userId), ("t", now)))
+        {
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        if (maxSessions > 0)
+        {
+            await using var trim = Command(connection, transaction,
+                "DELETE FROM sessions WHERE user_id = @u AND token_hash <> @h AND token_hash NOT IN " +
+                "(SELECT token_hash FROM sessions WHERE user_id = @u AND token_hash <> @h ORDER BY last_used_at DESC, created_at DESC, token_hash LIMIT @k)",
+                ("u", userId), ("h", tokenHash), ("k", maxSessions - 1));
+            await trim.ExecuteNonQueryAsync();
+        }
+
+        await transaction.CommitAsync();
     }
 
-    public async Task<SessionUser?> GetSessionUserAsync(string tokenHash, string today)
+    public async Task<SessionUser?> GetSessionUserAsync(string tokenHash, string today, long idleBefore)
     {
         await using var connection = await OpenAsync();
         await using var read = Command(connection, null,
-            $"SELECT {Prefixed("u")}, u.bonus_day, u.bonus_days FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.token_hash = @h",
-            ("h", tokenHash));
+            $"SELECT {Prefixed("u")}, u.bonus_day, u.bonus_days, s.last_used_at FROM sessions s JOIN users u ON u.id = s.user_id " +
+            "WHERE s.token_hash = @h AND s.last_used_at > @i",
+            ("h", tokenHash), ("i", idleBefore));
         await using var reader = await read.ExecuteReaderAsync();
         if (!await reader.ReadAsync())
         {
             return null;
         }
 
-        return new SessionUser(ReadUser(reader), Text(reader, 14) == today, Long(reader, 15));
+        return new SessionUser(ReadUser(reader), Text(reader, 14) == today, Long(reader, 15), Long(reader, 16));
+    }
+
+    public async Task TouchSessionAsync(string tokenHash, long now)
+    {
+        await using var connection = await OpenAsync();
+        await using var touch = Command(connection, null, "UPDATE sessions SET last_used_at = @t WHERE token_hash = @h AND last_used_at < @t",
+            ("t", now), ("h", tokenHash));
+        await touch.ExecuteNonQueryAsync();
+    }
+
+    public async Task<long> DeleteExpiredAsync(long now, long idleBefore, long failuresBefore)
+    {
+        // Short batches, so the deletes never hold up other writers for long.
+        const int Batch = 1000;
+        long sessions = 0;
+        // Each delete checks its condition on the row itself too, so a row renewed meanwhile (a session used, a
+        // new code of the same account) stays.
+        var steps = new (string Sql, (string, object?)[] Parameters)[]
+        {
+            ("DELETE FROM sessions WHERE last_used_at <= @i AND token_hash IN " +
+                $"(SELECT token_hash FROM sessions WHERE last_used_at <= @i LIMIT {Batch})", [("i", idleBefore)]),
+            ("DELETE FROM reset_keys WHERE expires_at <= @t AND key_hash IN " +
+                $"(SELECT key_hash FROM reset_keys WHERE expires_at <= @t LIMIT {Batch})", [("t", now)]),
+            ("DELETE FROM recovery_codes WHERE expires_at <= @t AND user_id IN " +
+                $"(SELECT user_id FROM recovery_codes WHERE expires_at <= @t LIMIT {Batch})", [("t", now)]),
+            ("DELETE FROM login_failures WHERE since <= @f AND locked_until <= @t AND (user_id, address) IN " +
+                $"(SELECT user_id, address FROM login_failures WHERE since <= @f AND locked_until <= @t LIMIT {Batch})", [("f", failuresBefore), ("t", now)]),
+        };
+        for (var step = 0; step < steps.Length; step++)
+        {
+            int deleted;
+            do
+            {
+                await using var connection = await OpenAsync();
+                await using var delete = Command(connection, null, steps[step].Sql, steps[step].Parameters);
+                deleted = await delete.ExecuteNonQueryAsync();
+                sessions += step == 0 ? deleted : 0;
+            }
+            while (deleted == Batch);
+        }
+
+        return sessions;
     }
 
     public async Task<bool> DeleteSessionAsync(string tokenHash)
