@@ -18,6 +18,12 @@ internal abstract class SqlBackendStore : IBackendStore
 
     protected abstract ValueTask<DbConnection> OpenAsync();
 
+    /// <summary>
+    /// A connection for statements that write. A store whose database takes one writer at a time hands it out to
+    /// one caller at a time, so writers queue here instead of finding the database busy.
+    /// </summary>
+    protected virtual ValueTask<DbConnection> OpenWriterAsync() => OpenAsync();
+
     /// <summary>A command for the text; a store may hand out one it prepared before on the same connection.</summary>
     protected virtual DbCommand NewCommand(DbConnection connection, string sql)
     {
@@ -33,7 +39,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task MigrateAsync(long now, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using (var create = connection.CreateCommand())
         {
             create.CommandText = "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)";
@@ -68,7 +74,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<long?> CreateUserAsync(NewUser user)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using var insert = Command(connection, transaction,
             "INSERT INTO users (full_name, email, email_key, username, password_hash, source, client, source_id, is_guest, created_at) " +
@@ -102,7 +108,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task CreateSessionAsync(string tokenHash, long userId, long now, int maxSessions)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using (var insert = Command(connection, transaction,
             "INSERT INTO sessions (token_hash, user_id, created_at, last_used_at) VALUES (@h, @u, @t, @t)",
@@ -141,7 +147,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task TouchSessionAsync(string tokenHash, long now)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var touch = Command(connection, null, "UPDATE sessions SET last_used_at = @t WHERE token_hash = @h AND last_used_at < @t",
             ("t", now), ("h", tokenHash));
         await touch.ExecuteNonQueryAsync();
@@ -170,7 +176,7 @@ internal abstract class SqlBackendStore : IBackendStore
             int deleted;
             do
             {
-                await using var connection = await OpenAsync();
+                await using var connection = await OpenWriterAsync();
                 await using var delete = Command(connection, null, steps[step].Sql, steps[step].Parameters);
                 deleted = await delete.ExecuteNonQueryAsync();
                 sessions += step == 0 ? deleted : 0;
@@ -183,14 +189,14 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> DeleteSessionAsync(string tokenHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var delete = Command(connection, null, "DELETE FROM sessions WHERE token_hash = @h", ("h", tokenHash));
         return await delete.ExecuteNonQueryAsync() > 0;
     }
 
     public async Task SetPasswordAsync(long userId, string passwordHash, bool endSessions)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using (var update = Command(connection, transaction, "UPDATE users SET password_hash = @p WHERE id = @u", ("p", passwordHash), ("u", userId)))
         {
@@ -224,7 +230,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> RecordFailedLoginAsync(long userId, string address, long now, long windowStart, int threshold, long lockMs)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         long failures;
         await using (var count = Command(connection, transaction,
@@ -262,14 +268,14 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task ClearFailedLoginsAsync(long userId, string address)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var clear = Command(connection, null, "DELETE FROM login_failures WHERE user_id = @u AND address = @a", ("u", userId), ("a", address));
         await clear.ExecuteNonQueryAsync();
     }
 
     public async Task<UserRow?> ClaimDailyBonusAsync(long userId, string day, int amount, int clientAmount, long now)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using (var claim = Command(connection, transaction,
             "INSERT INTO daily_claims (user_id, day, amount, client_amount, created_at) VALUES (@u, @d, @a, @c, @t) ON CONFLICT DO NOTHING",
@@ -294,7 +300,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<UserRow> ReportMatchAsync(long userId, bool won, int claimed, int credited, long now)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         var user = await CreditAsync(connection, transaction, userId, credited, "match", $"is_win={(won ? 1 : 2)} claimed={claimed}", now,
             won ? ", total_match_played = total_match_played + 1, total_win = total_win + 1"
@@ -322,7 +328,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<(BuyOutcome Outcome, PurchaseRow? Purchase)> BuyAsync(long userId, int productId, string name, string height, string weight, int price, long now)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         object? id;
         await using (var insert = Command(connection, transaction,
@@ -419,7 +425,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt, long now, long windowStart, int maxCodes)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         if (await CountInWindowAsync(connection, transaction, userId, "code_requests", now, windowStart) > maxCodes)
         {
@@ -442,7 +448,7 @@ internal abstract class SqlBackendStore : IBackendStore
     public async Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt,
         long windowStart, int maxTries)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         object? stored;
         await using (var spend = Command(connection, transaction,
@@ -491,7 +497,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> ResetPasswordAsync(string keyHash, long now, string passwordHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         object? owner;
         await using (var use = Command(connection, transaction, "DELETE FROM reset_keys WHERE key_hash = @k AND expires_at > @t RETURNING user_id",
@@ -526,7 +532,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public virtual async Task BulkInsertUsersAsync(IEnumerable<SeedUser> users, Action<long>? progress = null)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using var insert = Command(connection, transaction,
             "INSERT INTO users (full_name, email, email_key, username, source, client, coin, total_win, total_match_played, total_lose, created_at) " +
