@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using System.Threading.RateLimiting;
 using Dohyo.BackendServer.Mail;
 using Dohyo.BackendServer.Records;
 using Dohyo.BackendServer.Security;
@@ -36,8 +37,9 @@ internal sealed partial class BackendApi
     private readonly Dictionary<int, CharacterSettings> _catalogue;
     private volatile TopEntries? _top;
 
-    // Password hashing is deliberately slow; at most one per core keeps the other endpoints responsive.
-    private readonly SemaphoreSlim _hashGate = new(Environment.ProcessorCount, Environment.ProcessorCount);
+    // Password hashing is deliberately slow and takes a whole core; bounding it, with a short queue, leaves cores
+    // to the other endpoints however many log-ins arrive.
+    private readonly ConcurrencyLimiter _hashing;
 
     public BackendApi(BackendSettings settings, IBackendStore store, PasswordHasher hasher, TimeProvider clock, IMailSender mail,
         GoogleTokenVerifier google, FacebookTokenVerifier facebook, ILogger logger)
@@ -52,6 +54,12 @@ internal sealed partial class BackendApi
         _logger = logger;
         _zone = TimeZoneInfo.FindSystemTimeZoneById(settings.TimeZone);
         _catalogue = settings.Economy.Characters.ToDictionary(c => c.ProductId);
+        _hashing = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
+        {
+            PermitLimit = settings.Passwords.ConcurrentHashes,
+            QueueLimit = settings.Passwords.HashQueue,
+            QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+        });
     }
 
     private long Now => _clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -147,15 +155,13 @@ internal sealed partial class BackendApi
 
     private async Task<T> HashWorkAsync<T>(Func<T> work, CancellationToken cancellationToken)
     {
-        await _hashGate.WaitAsync(cancellationToken);
-        try
+        using var turn = await _hashing.AcquireAsync(1, cancellationToken);
+        if (!turn.IsAcquired)
         {
-            return work();
+            throw new ApiRefusal(StatusCodes.Status429TooManyRequests, "The server is busy. Please try again in a moment.") { RetryAfterSeconds = 1 };
         }
-        finally
-        {
-            _hashGate.Release();
-        }
+
+        return work();
     }
 
     private async Task<string> StartSessionAsync(UserRow user)

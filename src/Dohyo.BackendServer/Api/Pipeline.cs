@@ -76,6 +76,11 @@ internal static class Pipeline
         }
         catch (ApiRefusal refusal) when (!context.Response.HasStarted)
         {
+            if (refusal.RetryAfterSeconds is { } seconds)
+            {
+                context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
             await Answers.RefuseAsync(context, refusal.Message, refusal.Status);
         }
         catch (BadHttpRequestException bad) when (!context.Response.HasStarted)

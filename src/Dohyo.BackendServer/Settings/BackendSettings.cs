@@ -57,6 +57,11 @@ public sealed class BackendSettings
             throw new InvalidOperationException("Passwords:Iterations must be positive.");
         }
 
+        if (Passwords.MaxConcurrentHashes < 0 || Passwords.HashQueue < 0)
+        {
+            throw new InvalidOperationException("Passwords:MaxConcurrentHashes and HashQueue must not be negative.");
+        }
+
         if (Economy.Characters.Select(c => c.ProductId).Distinct().Count() != Economy.Characters.Count)
         {
             throw new InvalidOperationException("Economy:Characters has a product id twice.");
