@@ -80,16 +80,18 @@ public sealed class BackendBench : IBenchmark
             {
                 Content = new FormUrlEncodedContent([KeyValuePair.Create("username", accounts[client % accounts.Count]), KeyValuePair.Create("password", "bench-password")]),
             };
-            var login = await MeasureAsync("api/userlogin", http, loginClients, options.Seconds, Login);
+            var login = await MeasureAsync("api/userlogin", http, loginClients, options.Seconds, Login, honourRetryAfter: true);
             var hashes = HashesPerSecondPerCore();
+            var hashing = new PasswordSettings().ConcurrentHashes;
             Console.WriteLine(FormattableString.Invariant(
                 $"backend: password hash PBKDF2-SHA256 {PasswordSettings.ProductionIterations} iterations: {hashes:F1} hashes/s on one core; ") +
-                FormattableString.Invariant($"log-in {login.OkRate:F0}/s on {Environment.ProcessorCount} cores = {login.OkRate / (hashes * Environment.ProcessorCount):P0} of their hash rate"));
+                FormattableString.Invariant($"log-in {login.OkRate:F0}/s on {Environment.ProcessorCount} cores = {login.OkRate / (hashes * Environment.ProcessorCount):P0} of their hash rate, ") +
+                FormattableString.Invariant($"{login.OkRate / (hashes * hashing):P0} of the {hashing} that may hash at once"));
 
             // The same log-in load at once with the details reads: the reads must keep answering.
             var both = await Task.WhenAll(
                 MeasureAsync("api/userdetails while log-ins run", http, options.Clients, options.Seconds, Details),
-                MeasureAsync("api/userlogin next to the reads", http, loginClients, options.Seconds, Login));
+                MeasureAsync("api/userlogin next to the reads", http, loginClients, options.Seconds, Login, honourRetryAfter: true));
             var readsDuringLogins = both[0];
 
             var ratio = details.Rate / health.Rate;
@@ -220,7 +222,13 @@ public sealed class BackendBench : IBenchmark
         return count / clock.Elapsed.TotalSeconds;
     }
 
-    private static async Task<Result> MeasureAsync(string name, HttpClient http, int clients, int seconds, Func<int, HttpRequestMessage> request)
+    /// <summary>
+    /// Runs <paramref name="clients"/> clients for a warm-up second and <paramref name="seconds"/> measured ones. With
+    /// <paramref name="honourRetryAfter"/> a client told 429 waits as long as Retry-After says, as a client of ours
+    /// would, instead of measuring how fast the server refuses.
+    /// </summary>
+    private static async Task<Result> MeasureAsync(string name, HttpClient http, int clients, int seconds, Func<int, HttpRequestMessage> request,
+        bool honourRetryAfter = false)
     {
         Console.WriteLine($"backend: {name}: {clients} clients, 1 s warm-up, {seconds} s measured");
         var warmUp = TimeSpan.FromSeconds(1);
@@ -259,6 +267,11 @@ public sealed class BackendBench : IBenchmark
                     {
                         Interlocked.Increment(ref ok);
                     }
+                }
+
+                if (honourRetryAfter && response.StatusCode == HttpStatusCode.TooManyRequests && response.Headers.RetryAfter?.Delta is { } wait)
+                {
+                    await Task.Delay(wait);
                 }
             }
         })).ToArray();
