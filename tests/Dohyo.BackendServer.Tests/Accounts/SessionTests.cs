@@ -85,5 +85,40 @@ public abstract class SessionTests<TDatabase>(TDatabase database) : BackendTestB
 
         Assert.Equal(1, await SessionsOfAsync(late));
         Assert.Contains(Logs.Lines, l => l.Contains("ended sessions deleted", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs.Lines, l => l.Contains("could not be deleted", StringComparison.Ordinal));
+    }
+
+    [DbFact]
+    public async Task The_cleaner_deletes_spent_codes_and_old_failed_log_ins_and_keeps_a_lock_that_is_on()
+    {
+        Settings.Limits.LockMinutes = 120;
+        await StartAsync();
+        var (email, session) = await Api.NewPlayerAsync();
+        var (lockedEmail, lockedSession) = await Api.NewPlayerAsync();
+        var id = (await Api.DetailsAsync(session)).Int("data.id");
+        var lockedId = (await Api.DetailsAsync(lockedSession)).Int("data.id");
+        (await Api.PostAsync("api/forget-password", null, ("email", email))).Ok();
+        (await Api.PostAsync("api/userlogin", null, ("username", email), ("password", "wrong-password"))).Refused();
+        for (var i = 0; i < 10; i++)
+        {
+            (await Api.PostAsync("api/userlogin", null, ("username", lockedEmail), ("password", "wrong-password"))).Refused();
+        }
+
+        Assert.Equal(1, await Database.ScalarAsync($"SELECT COUNT(*) FROM recovery_codes WHERE user_id = {id}"));
+        Assert.Equal(1, await Database.ScalarAsync($"SELECT COUNT(*) FROM login_failures WHERE user_id = {id}"));
+
+        // The cleaner's round an hour on: the code has expired and the failure window is over, the lock is still on.
+        Clock.Advance(TimeSpan.FromMinutes(61));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (await Database.ScalarAsync($"SELECT COUNT(*) FROM login_failures WHERE user_id = {id}") > 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "old failed log-ins were never deleted");
+            await Task.Delay(20);
+        }
+
+        Assert.Equal(0, await Database.ScalarAsync($"SELECT COUNT(*) FROM recovery_codes WHERE user_id = {id}"));
+        Assert.Equal(1, await Database.ScalarAsync($"SELECT COUNT(*) FROM login_failures WHERE user_id = {lockedId}"));
+        (await Api.PostAsync("api/userlogin", null, ("username", lockedEmail), ("password", "password1"))).Refused();
+        Assert.DoesNotContain(Logs.Lines, l => l.Contains("could not be deleted", StringComparison.Ordinal));
     }
 }
