@@ -210,19 +210,33 @@ public abstract class LimitTests<TDatabase>(TDatabase database) : BackendTestBas
     }
 
     [DbTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_body_over_64_KB_is_refused_with_a_record(bool withLength)
+    [InlineData("with its length")]
+    [InlineData("chunked")]
+    [InlineData("chunked, arriving slowly")]
+    public async Task A_body_over_64_KB_is_refused_with_a_record(string sent)
     {
         var (_, session) = await Api.NewPlayerAsync();
         var big = "product_name=" + new string('a', 70 * 1024);
-        HttpContent content = withLength
-            ? new StringContent(big, Encoding.ASCII, "application/x-www-form-urlencoded")
-            : new StreamContent(new UnknownLengthStream(Encoding.ASCII.GetBytes(big)));
+        HttpContent content = sent switch
+        {
+            "with its length" => new StringContent(big, Encoding.ASCII, "application/x-www-form-urlencoded"),
+            "chunked" => new StreamContent(new UnknownLengthStream(Encoding.ASCII.GetBytes(big))),
+            // The form's field limit sees the long field before the whole body is in.
+            _ => new StreamContent(new UnknownLengthStream(Encoding.ASCII.GetBytes(big), slowly: true)),
+        };
         content.Headers.ContentType = ApiClient.Form;
         var answer = await Api.SendAsync("api/buy-charactor", HttpMethod.Post, session, content);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, answer.Status);
         Assert.False(answer.Success);
+    }
+
+    [DbFact]
+    public async Task A_field_over_the_form_limit_in_a_body_under_64_KB_is_a_400_with_a_record()
+    {
+        var (_, session) = await Api.NewPlayerAsync();
+        var content = new StreamContent(new UnknownLengthStream(Encoding.ASCII.GetBytes("product_name=" + new string('a', 20 * 1024)), slowly: true));
+        content.Headers.ContentType = ApiClient.Form;
+        Assert.Equal(HttpStatusCode.BadRequest, (await Api.SendAsync("api/buy-charactor", HttpMethod.Post, session, content)).Malformed().Status);
     }
 
     [DbTheory]
@@ -313,9 +327,20 @@ public abstract class LimitTests<TDatabase>(TDatabase database) : BackendTestBas
         Assert.Equal(HttpStatusCode.MethodNotAllowed, (await Api.SendAsync("api/userdetails", HttpMethod.Post, null, null)).Malformed().Status);
     }
 
-    /// <summary>A body the client cannot announce a length for, so it goes chunked.</summary>
-    private sealed class UnknownLengthStream(byte[] bytes) : MemoryStream(bytes)
+    /// <summary>A body the client cannot announce a length for, so it goes chunked; slowly, 4 KB every few milliseconds.</summary>
+    private sealed class UnknownLengthStream(byte[] bytes, bool slowly = false) : MemoryStream(bytes)
     {
         public override bool CanSeek => false;
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            if (!slowly)
+            {
+                return await base.ReadAsync(buffer, cancellationToken);
+            }
+
+            await Task.Delay(5, cancellationToken);
+            return await base.ReadAsync(buffer[..Math.Min(buffer.Length, 4096)], cancellationToken);
+        }
     }
 }
