@@ -5,6 +5,7 @@ using Dohyo.Engine.Timing;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Content;
 using Dohyo.Game.Layouts;
+using Dohyo.Game.Lobby;
 using Dohyo.Game.Platform;
 
 namespace Dohyo.Game;
@@ -50,6 +51,10 @@ public sealed partial class GameInstance : IDisposable
         platform.Configure(settings);
         settings.ConfigurePlatform?.Invoke(platform);
         Context.System<UiSystem>().SpriteNames = SpriteCatalogue.Names;
+
+        // the game's room client can make the bot player of single player
+        var network = Context.System<NetworkService>();
+        network.ClientFactory ??= clock => new MyLoadBalancing(clock);
 
         var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
         foreach (var scene in scenes)

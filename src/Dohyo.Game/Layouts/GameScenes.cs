@@ -12,9 +12,19 @@ public static class GameScenes
     /// <summary>Build index 1: the main menu.</summary>
     public const string Menu = "GameMenuScene";
 
+    /// <summary>Build index 2: the pre-fight scene, where the two peers of a room confirm each other.</summary>
+    public const string BeforeFight = "SceneBeforeFight";
+
+    /// <summary>Build index 3: the fight scene of both play modes.</summary>
+    public const string Fight = "GameSceneMultiplayer";
+
     public const int LoginIndex = 0;
 
     public const int MenuIndex = 1;
+
+    public const int BeforeFightIndex = 2;
+
+    public const int FightIndex = 3;
 
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [

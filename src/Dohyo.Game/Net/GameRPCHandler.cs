@@ -1,0 +1,13 @@
+using Dohyo.Engine.Core;
+
+namespace Dohyo.Game.Net;
+
+/// <summary>The receiver of the set-up's remote calls, on the match set-up's object.</summary>
+public sealed class GameRPCHandler : Component
+{
+    /// <summary>Remote call "AddCheracterToScene": every peer spawns its fighters.</summary>
+    public void AddCheracterToScene() => GetComponent<GameManagerMultiplayer>()?.MakeCharaters();
+
+    /// <summary>Remote call "MatchStart": round one begins on every peer.</summary>
+    public void MatchStart() => GetComponent<GameManagerMultiplayer>()?.uIHandler?.StartMatch();
+}
