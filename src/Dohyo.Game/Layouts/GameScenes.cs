@@ -30,9 +30,11 @@ public static class GameScenes
     [
         new(Login, LoginScene.Build),
         new(Menu, GameMenuScene.Build),
+        new(BeforeFight, SceneBeforeFight.Build),
+        new(Fight, GameSceneMultiplayer.Build),
     ];
 
-    /// <summary>The fighters and the effects their blows throw.</summary>
+    /// <summary>The fighters, their spawners and the effects their blows throw.</summary>
     public static IReadOnlyDictionary<string, Func<GameContext, SceneObject>> Templates { get; } =
-        FighterTemplates.All.Concat(HitEffectTemplates.All).ToDictionary(t => t.Name, t => t.Build, StringComparer.Ordinal);
+        FighterTemplates.All.Concat(NetSpawnerTemplates.All).Concat(HitEffectTemplates.All).ToDictionary(t => t.Name, t => t.Build, StringComparer.Ordinal);
 }

@@ -14,6 +14,9 @@ namespace Dohyo.Game.Lobby;
 /// </summary>
 public static class SinglePlayerRoom
 {
+    /// <summary>The local player's name in a match that no log-in named.</summary>
+    public const string DefaultPlayerName = "Player";
+
     /// <summary>Players in a room of the game.</summary>
     public const int MaxPlayers = 2;
 
@@ -72,7 +75,9 @@ public static class SinglePlayerRoom
         var session = UserInfoManager.instance;
         if (session is null || session.IsMissing())
         {
+            // nobody logged in: the player goes by a plain name instead of the store's placeholder
             session = new SceneObject(context, "SessionStore").AddComponent<UserInfoManager>();
+            session.playerName = DefaultPlayerName;
         }
 
         session.IsOffline = true;

@@ -37,11 +37,10 @@ public sealed class NetFighterSpawner : Component
     public void SetPlayerAccordingly()
     {
         var key = IsAI ? PreferenceKeys.AiPlayer : PreferenceKeys.SelectedPlayer;
-        var a = Context.Preferences.GetInt(key, -1);
+        var a = Context.Preferences.GetInt(key);
         if (a is < 0 or > 5)
         {
-            Context.Log.Error($"preference \"{key}\" is {(Context.Preferences.HasKey(key) ? a.ToString(System.Globalization.CultureInfo.InvariantCulture) : "absent")}, " +
-                "not a character 0 to 5: no fighter is spawned and the match cannot start");
+            Context.Log.Error($"preference \"{key}\" is {a}, not a character 0 to 5: no fighter is spawned and the match cannot start");
             return;
         }
 

@@ -14,7 +14,15 @@ public static class MatchMusic
     /// <summary>The phrase, in eighth notes: 'D' the drum's centre (don), 'k' its rim (ka), '.' a rest.</summary>
     public const string Phrase = "D.D.DDk.D.DkD.kk";
 
-    private static readonly Lazy<AudioClip> TaikoClip = new(() => Render("taiko", PhraseSeconds, 0.9f, MakeTaiko()));
+    /// <summary>Round one's phrase: slow and spare while the wrestlers size each other up.</summary>
+    public const string RoundOnePhrase = "D...D.k.D...DkD.";
+
+    /// <summary>The final round's phrase: every eighth struck.</summary>
+    public const string FinalPhrase = "DkDkDDkDDkDkDDkk";
+
+    private static readonly Lazy<AudioClip> TaikoClip = new(() => Render("taiko", PhraseSeconds, 0.9f, MakeTaiko(Phrase, BeatsPerMinute)));
+    private static readonly Lazy<AudioClip> RoundOneClip = new(() => Render("taiko round one", Seconds(RoundOnePhrase, 104), 0.8f, MakeTaiko(RoundOnePhrase, 104)));
+    private static readonly Lazy<AudioClip> FinalClip = new(() => Render("taiko final round", Seconds(FinalPhrase, 144), 0.9f, MakeTaiko(FinalPhrase, 144)));
     private static readonly Lazy<AudioClip> ClappersClip = new(() => Render("clappers", 0.5f, 0.85f, MakeClappers()));
 
     /// <summary>Length of one pass of the phrase: 16 eighth notes.</summary>
@@ -23,18 +31,26 @@ public static class MatchMusic
     /// <summary>The taiko phrase, one pass long, so it loops on the beat.</summary>
     public static AudioClip Taiko => TaikoClip.Value;
 
+    /// <summary>Round one's drums: the phrase slowed and thinned, one pass long.</summary>
+    public static AudioClip RoundOne => RoundOneClip.Value;
+
+    /// <summary>The final round's drums: faster and every eighth struck, one pass long.</summary>
+    public static AudioClip FinalRound => FinalClip.Value;
+
     /// <summary>Two strikes of the wooden clappers.</summary>
     public static AudioClip Clappers => ClappersClip.Value;
 
-    private static Func<double, double> MakeTaiko()
+    private static float Seconds(string phrase, double beatsPerMinute) => (float)(phrase.Length * 30.0 / beatsPerMinute);
+
+    private static Func<double, double> MakeTaiko(string phrase, double beatsPerMinute)
     {
-        var step = 30.0 / BeatsPerMinute;
+        var step = 30.0 / beatsPerMinute;
         var hits = new List<(double At, char Kind)>();
-        for (var i = 0; i < Phrase.Length; i++)
+        for (var i = 0; i < phrase.Length; i++)
         {
-            if (Phrase[i] != '.')
+            if (phrase[i] != '.')
             {
-                hits.Add((i * step, Phrase[i]));
+                hits.Add((i * step, phrase[i]));
             }
         }
 

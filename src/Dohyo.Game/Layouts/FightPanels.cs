@@ -1,0 +1,123 @@
+using System.Numerics;
+using Dohyo.Engine.Core;
+using Dohyo.Engine.Ui;
+using Dohyo.Game.Match;
+using S = Dohyo.Game.Layouts.MenuStyle;
+
+namespace Dohyo.Game.Layouts;
+
+/// <summary>
+/// The fight's full-screen panels on a canvas of their own above the HUD, so they show over the
+/// entry intro and the winner display too: the round panel (round name, result line, notice,
+/// the round's and the match's result pictures, the match counts, the claim and main-menu
+/// buttons) and the pause panel with resume and quit.
+/// </summary>
+internal static class FightPanels
+{
+    public const int SortOrder = 5;
+
+    private const float CardWidth = 1180f;
+
+    public static SceneObject Build(GameContext context, PlayerUIHandler match, RoundController rounds)
+    {
+        var canvas = UiKit.Canvas(context, "PanelCanvas", 1500f, SortOrder);
+        var root = canvas.SceneObject;
+        RoundPanel(root, match);
+        PausePanel(root, match, rounds);
+        UiKit.Navigator(root);
+        return root;
+    }
+
+    private static void RoundPanel(SceneObject canvas, PlayerUIHandler match)
+    {
+        var panel = UiKit.Layer(canvas, "RoundPanel");
+        var card = UiKit.Card(panel, "Card", UiKit.TopCentre, new Vector2(0, 250), new Vector2(CardWidth, 470));
+        match.roundText = UiKit.Text(card, "RoundText", "Round One", 46, S.Gold, UiKit.TopCentre, new Vector2(0, 26), new Vector2(CardWidth - 80, 60), bold: true);
+        UiKit.Picture(card, "Rule", null, S.Gold.WithAlpha(0.7f), UiKit.TopCentre, new Vector2(0, 96), new Vector2(120, 4));
+        match.wonAndLoseText = UiKit.Text(card, "WonAndLoseText", " ", 92, S.Paper, UiKit.TopCentre, new Vector2(0, 116), new Vector2(CardWidth - 80, 120), bold: true);
+        match.notificationText = UiKit.Text(card, "NotificationText", " ", 34, S.Muted, UiKit.TopCentre, new Vector2(0, 392), new Vector2(CardWidth - 80, 50));
+
+        // the round's result: a gold star or a broken red disc beside the result line
+        match.Win = Medal(card, "Win", "icon:star", S.Gold, "WIN", new Vector2(-470, 176));
+        match.Loose = Medal(card, "Loose", "circle", new UiColor(0.55f, 0.12f, 0.1f), "LOSS", new Vector2(-470, 176));
+
+        // the match's result: a banner across the card, for a registered user and for a guest
+        match.FinalWin = Banner(card, "FinalWin", new UiColor(0.7f, 0.52f, 0.18f), "VICTORY", "The win is yours");
+        match.FinalLoose = Banner(card, "FinalLoose", new UiColor(0.38f, 0.1f, 0.09f), "DEFEAT", "Train harder and come back");
+        match.FinalWinGuest = Banner(card, "FinalWinGuest", new UiColor(0.7f, 0.52f, 0.18f), "VICTORY", "Sign in to earn coins for your wins");
+        match.FinalLooseGuest = Banner(card, "FinalLooseGuest", new UiColor(0.38f, 0.1f, 0.09f), "DEFEAT", "Sign in to keep your record");
+
+        match.Totalmatch = Count(card, "Matches", "MATCHES", new Vector2(-150, 300));
+        match.Totalwin = Count(card, "Wins", "WINS", new Vector2(150, 300));
+        match.TotalCoins = null;
+
+        var buttons = UiKit.Box(panel, "Buttons", UiKit.TopCentre, new Vector2(0, 740), new Vector2(CardWidth, 100));
+        var claim = UiKit.Filled(buttons, "ClaimCoins", "CLAIM COINS", UiKit.Centre, new Vector2(-220, 0), new Vector2(380, S.ButtonHeight), S.Gold, S.Ink);
+        claim.SceneObject.SetActive(false);
+        match.ClaimCoins = claim.SceneObject;
+        var menu = UiKit.Primary(buttons, "GoToMainMenuButton", "MAIN MENU", UiKit.Centre, new Vector2(220, 0), new Vector2(380, S.ButtonHeight));
+        menu.Click.AddListener(match.OnClickGoToMainMenu);
+        menu.SceneObject.SetActive(false);
+        match.goToMainMenuButton = menu.SceneObject;
+        UiKit.Screen(panel, 1, submit: menu);
+
+        panel.SetActive(false);
+        match.gameOverroundScreen = panel;
+    }
+
+    private static void PausePanel(SceneObject canvas, PlayerUIHandler match, RoundController rounds)
+    {
+        var panel = UiKit.Overlay(canvas, "QuitPanal", S.Dim);
+        var card = UiKit.Card(panel, "Card", UiKit.Centre, Vector2.Zero, new Vector2(720, 430));
+        UiKit.Heading(card, 720, "PAUSED", "The bout waits for you");
+        var resume = UiKit.Primary(card, "ResumeButton", "RESUME", UiKit.TopCentre, new Vector2(0, 200), new Vector2(440, S.ButtonHeight));
+        resume.Click.AddListener(rounds.OnClickResume);
+        var quit = UiKit.Secondary(card, "QuitButton", "QUIT MATCH", UiKit.TopCentre, new Vector2(0, 306), new Vector2(440, S.ButtonHeight - 10));
+        quit.AddComponent<Picture>().Color = S.Inset;
+        quit.Click.AddListener(rounds.OnClickQuit);
+        UiKit.Screen(panel, 2, submit: resume);
+        panel.SetActive(false);
+        match.QuitPanal = panel;
+
+        // the pause button brings the panel up; in single player the match controller also freezes the game
+        if (match.pauseButton is { } pause)
+        {
+            var toggle = pause.AddComponent<ScreenToggle>();
+            toggle.Screen = panel;
+            pause.Click.AddListener(toggle.Show);
+        }
+    }
+
+    /// <summary>A round result picture: the picture itself and a caption that shows only while the picture does.</summary>
+    private static Picture Medal(SceneObject card, string name, string sprite, UiColor color, string caption, Vector2 at)
+    {
+        var picture = UiKit.Picture(card, name, sprite, color, UiKit.TopCentre, at, new Vector2(150, 150));
+        var text = UiKit.Text(picture.SceneObject, "Caption", caption, 30, S.Paper, UiKit.Centre, new Vector2(0, 4), new Vector2(150, 40), bold: true);
+        text.AddComponent<PictureCaption>().Picture = picture;
+        picture.Enabled = false;
+        return picture;
+    }
+
+    private static Picture Banner(SceneObject card, string name, UiColor color, string heading, string line)
+    {
+        var picture = UiKit.Picture(card, name, "rounded", color, UiKit.TopCentre, new Vector2(0, 118), new Vector2(CardWidth - 120, 170));
+        var title = UiKit.Text(picture.SceneObject, "Title", heading, 96, S.Paper, UiKit.TopCentre, new Vector2(0, 6), new Vector2(CardWidth - 160, 110), bold: true);
+        title.AddComponent<PictureCaption>().Picture = picture;
+        var sub = UiKit.Text(picture.SceneObject, "Line", line, 30, S.Paper.WithAlpha(0.9f), UiKit.TopCentre, new Vector2(0, 116), new Vector2(CardWidth - 160, 44));
+        sub.AddComponent<PictureCaption>().Picture = picture;
+        picture.Enabled = false;
+        return picture;
+    }
+
+    /// <summary>A match count: the panel (shown for a registered user) holds a box that holds the number.</summary>
+    private static Label Count(SceneObject card, string name, string caption, Vector2 at)
+    {
+        var panel = UiKit.Box(card, name + "Panel", UiKit.TopCentre, at, new Vector2(260, 80));
+        UiKit.Picture(panel, "Face", "rounded", S.Inset, UiKit.Centre, Vector2.Zero, new Vector2(260, 80));
+        UiKit.Text(panel, "Caption", caption, 22, S.Gold, UiKit.TopCentre, new Vector2(0, 6), new Vector2(240, 28), bold: true);
+        var box = UiKit.Box(panel, name + "Box", UiKit.TopCentre, new Vector2(0, 32), new Vector2(240, 44));
+        var number = UiKit.Text(box, "Total" + name, "-", 34, S.Paper, UiKit.Centre, Vector2.Zero, new Vector2(240, 44), bold: true);
+        panel.SetActive(false);
+        return number;
+    }
+}
