@@ -52,12 +52,24 @@ internal sealed class FightDirector : Component
     /// <summary>The match set-up's call once both fighters are registered, which the fight scene answers by starting round one.</summary>
     public void MatchStart() => Started = true;
 
+    /// <summary>The benchmark spawns the two fighters itself, so the set-up's call to spawn them does nothing here.</summary>
+    public void AddCheracterToScene()
+    {
+    }
+
     protected override void Start()
     {
         _match = Context.Objects.FindFirst<PlayerUIHandler>()!;
         _human = _match.playerone!;
         _computer = _match.playertwo!;
         _stick = Context.Objects.FindFirst<Joystick>()!;
+
+        // the director plays the computer's moves itself: its driver rests
+        if (_computer.GetComponent<AIController>() is { } driver)
+        {
+            driver.Enabled = false;
+        }
+
         _human.OnGameOver += OnRoundOver;
         _human.OnShowUpperShot_Camera += OnSlam;
         _computer.OnShowUpperShot_Camera += OnSlam;

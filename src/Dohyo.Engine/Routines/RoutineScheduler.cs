@@ -143,7 +143,14 @@ public sealed class RoutineScheduler
             while (routine.IsRunning)
             {
                 var top = routine.Stack[^1];
-                if (!top.MoveNext())
+                var more = top.MoveNext();
+                if (!routine.IsRunning)
+                {
+                    // the step stopped this very routine (its owner stopped all its routines): it ends here
+                    return;
+                }
+
+                if (!more)
                 {
                     routine.Stack.RemoveAt(routine.Stack.Count - 1);
                     if (routine.Stack.Count == 0)

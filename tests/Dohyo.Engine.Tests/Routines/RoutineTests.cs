@@ -162,6 +162,34 @@ public class RoutineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void A_routine_that_stops_all_its_owners_routines_while_it_runs_ends_there_and_the_others_with_it(bool endsInThatStep)
+    {
+        _host.StartRoutine(Mark("other", Wait.Seconds(5f)));
+        _host.StartRoutine(StopsAll());
+        Frames(60);
+
+        // whether the step that stopped it would have ended the routine or waited again, it ends there without an error
+        Assert.Equal(["other:begin", "stopper:begin", "stopper:stopped"], _log);
+        Assert.Equal(0, _context.Routines.RunningCount);
+        Assert.DoesNotContain(_context.Log.Entries, e => e.Level == LogLevel.Error);
+
+        IEnumerator StopsAll()
+        {
+            _log.Add("stopper:begin");
+            yield return Wait.Seconds(1f);
+            _host.StopAllRoutines();
+            _log.Add("stopper:stopped");
+            if (!endsInThatStep)
+            {
+                yield return null;
+                _log.Add("stopper:after");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void A_routine_dies_when_its_object_is_destroyed_or_deactivated(bool destroy)
     {
         var routine = _host.StartRoutine(Mark("a", Wait.Seconds(1f)));

@@ -86,6 +86,9 @@ internal sealed class RingFight : IDisposable
         var fighters = game.FindAll<SumoPlayerNet>();
         fight.Human = fighters.Single(f => !f.isAI);
         fight.Computer = fighters.Single(f => f.isAI);
+
+        // the tests drive the computer's fighter themselves: its driver rests, as during the walk-in
+        fight.Computer.GetComponent<AIController>()!.Enabled = false;
         game.Step();
         if (fightOn)
         {
@@ -135,5 +138,10 @@ internal sealed class RingFight : IDisposable
         public int Calls { get; private set; }
 
         public void MatchStart() => Calls++;
+
+        /// <summary>The fixture spawns the fighters itself, so the set-up's call to spawn them does nothing here.</summary>
+        public void AddCheracterToScene()
+        {
+        }
     }
 }
