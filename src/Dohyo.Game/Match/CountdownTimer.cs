@@ -64,6 +64,13 @@ public sealed class CountdownTimer : NetworkBehaviour
         isTimerRunning = true;
         startTime = Convert.ToSingle(value, CultureInfo.InvariantCulture);
         _shownSeconds = int.MinValue;
+
+        // the clock shows the received start at once: a full round reads 01:30 before its first second runs
+        var remaining = Countdown - (Now - startTime);
+        if (remaining > 0f)
+        {
+            Show(remaining);
+        }
     }
 
     protected override void Update()
@@ -73,17 +80,8 @@ public sealed class CountdownTimer : NetworkBehaviour
             return;
         }
 
-        var now = (float)Context.System<NetworkService>().Client.ServiceTime;
-        var remaining = Countdown - (now - startTime);
-        Remaining = remaining;
-        var s = (int)remaining;
-        if (s != _shownSeconds)
-        {
-            // the text changes once a second, so it is built once a second
-            _shownSeconds = s;
-            Text?.Text = string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
-        }
-
+        var remaining = Countdown - (Now - startTime);
+        Show(remaining);
         if (remaining > 0f)
         {
             return;
@@ -93,5 +91,20 @@ public sealed class CountdownTimer : NetworkBehaviour
         Text?.Text = "";
         _shownSeconds = int.MinValue;
         _onCountdownTimerHasExpired.Value?.Invoke();
+    }
+
+    private float Now => (float)Context.System<NetworkService>().Client.ServiceTime;
+
+    /// <summary>Minutes and seconds of what is left, at least two digits each.</summary>
+    private void Show(float remaining)
+    {
+        Remaining = remaining;
+        var s = (int)remaining;
+        if (s != _shownSeconds)
+        {
+            // the text changes once a second, so it is built once a second
+            _shownSeconds = s;
+            Text?.Text = string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
+        }
     }
 }
