@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Game.Ads;
 using Dohyo.Game.Audio;
@@ -19,6 +20,13 @@ namespace Dohyo.Game.Layouts;
 /// </summary>
 public static class GameSceneMultiplayer
 {
+    /// <summary>
+    /// Where the two seats start: 1.5 apart across the ring's middle, face to face, out of each
+    /// other's reach, so every round opens with both closing in (and each fighter's reach finds
+    /// the other as they meet).
+    /// </summary>
+    public static readonly Vector3[] SeatMarks = [new(-0.75f, 0f, 0f), new(0.75f, 0f, 0f)];
+
     public static void Build(GameContext context)
     {
         var network = context.System<NetworkService>();
@@ -44,11 +52,11 @@ public static class GameSceneMultiplayer
         rounds.tm = match.tm;
 
         // the seats' marks: where each seat's spawner stands, where a round starts and where a ring-out puts the fighters back
-        var marks = new SceneObject[FightRingLayout.SeatMarks.Length];
+        var marks = new SceneObject[SeatMarks.Length];
         for (var seat = 0; seat < marks.Length; seat++)
         {
             marks[seat] = new SceneObject(context, $"SpawnPoint{seat}");
-            marks[seat].Transform.SetPositionAndRotation(FightRingLayout.SeatMarks[seat], FightRingLayout.SeatTurns[seat]);
+            marks[seat].Transform.SetPositionAndRotation(SeatMarks[seat], FightRingLayout.SeatTurns[seat]);
         }
 
         matchObject.GetComponent<GameManagerMultiplayer>()!.spawnPoints = marks;
@@ -65,8 +73,8 @@ public static class GameSceneMultiplayer
         ring.FollowCamera.Transform.SetParent(cameras.Transform);
         ring.UpperCamera.Transform.SetParent(cameras.Transform);
         var hall = new SceneObject(context, "HallCamera", cameras);
-        hall.Transform.Position = new System.Numerics.Vector3(0f, 3.4f, -8.6f);
-        hall.Transform.LookAt(new System.Numerics.Vector3(0f, 0.5f, 0f));
+        hall.Transform.Position = new Vector3(0f, 3.4f, -8.6f);
+        hall.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
         hall.AddComponent<Engine.Rendering.Camera>().Depth = 0;
         // the follow rig keeps following from the start, so its lens is in place when the intro hands over
         var lens = ring.FollowCamera.FindChild("Lens")!;

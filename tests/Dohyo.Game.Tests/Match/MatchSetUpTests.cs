@@ -31,8 +31,8 @@ public sealed class MatchSetUpTests
         // one spawner per seat at its mark: the player's and the computer's
         var spawners = match.Game.FindAll<NetFighterSpawner>().OrderBy(s => s.IsAI).ToList();
         Assert.Equal([false, true], spawners.Select(s => s.IsAI));
-        Assert.Equal(FightRingLayout.SeatMarks[0], spawners[0].Transform.Position);
-        Assert.Equal(FightRingLayout.SeatMarks[1], spawners[1].Transform.Position);
+        Assert.Equal(GameSceneMultiplayer.SeatMarks[0], spawners[0].Transform.Position);
+        Assert.Equal(GameSceneMultiplayer.SeatMarks[1], spawners[1].Transform.Position);
         Assert.Equal(humanTemplate, spawners[0].Spawned!.Name);
         Assert.Equal(computerTemplate, spawners[1].Spawned!.Name);
 

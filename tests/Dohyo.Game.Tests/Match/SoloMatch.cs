@@ -128,21 +128,29 @@ internal sealed class SoloMatch : IDisposable
         return Time;
     }
 
-    /// <summary>The fight on with the computer's driver resting, both fighters on their marks in each other's reach.</summary>
+    /// <summary>The fight on with the computer's driver resting, both fighters stepped up into each other's reach.</summary>
     public void QuietFight()
     {
         RunUntilFight();
         Driver.Enabled = false;
         Driver.ActiveAI = false;
-        Place(Human, 0);
-        Place(Computer, 1);
-        Game.Step();
-        Game.Step();
+        Engage();
     }
 
-    public void Place(SumoPlayer fighter, int seat)
+    /// <summary>Both fighters close together in the middle, each in the other's reach.</summary>
+    public void Engage()
     {
-        fighter.Transform.SetPositionAndRotation(FightRingLayout.SeatMarks[seat], FightRingLayout.SeatTurns[seat]);
+        Place(Human, FightRingLayout.SeatMarks[0], 0);
+        Place(Computer, FightRingLayout.SeatMarks[1], 1);
+        Game.RunUntil(() => Human.OtherPlayer == Computer && Computer.OtherPlayer == Human, 1, "both fighters in each other's reach");
+    }
+
+    /// <summary>A fighter on its seat's start mark of the fight scene.</summary>
+    public void Place(SumoPlayer fighter, int seat) => Place(fighter, GameSceneMultiplayer.SeatMarks[seat], seat);
+
+    public void Place(SumoPlayer fighter, Vector3 position, int seat)
+    {
+        fighter.Transform.SetPositionAndRotation(position, FightRingLayout.SeatTurns[seat]);
         if (fighter.GetComponent<Engine.Physics.Rigidbody>() is { } body)
         {
             body.Velocity = Vector3.Zero;
@@ -153,7 +161,6 @@ internal sealed class SoloMatch : IDisposable
     public void PlayerOneFinishes()
     {
         Computer.health = 1;
-        RunUntil(() => Human.OtherPlayer == Computer, "the computer in the player's reach", 2);
         Game.ClickBound(nameof(PlayerUIHandler.OnClickPunchButton));
         RunUntil(() => Human.SlamIsOn, "the player's finishing lead-in", 2);
     }
