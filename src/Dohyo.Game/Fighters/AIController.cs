@@ -68,18 +68,11 @@ public sealed class AIController : Component
     {
         playerUIHandler = Context.Objects.FindFirst<PlayerUIHandler>(includeInactive: true);
         speed = 1f;
-        foreach (var fighter in Context.Objects.FindAll<SumoPlayerNet>())
-        {
-            if (fighter.SceneObject != SceneObject)
-            {
-                goal = fighter.Transform;
-                break;
-            }
-        }
-
+        FindGoal();
         if (goal is null)
         {
-            Context.Log.Error($"the computer's driver on '{Name}' found no other fighter to walk to; it stays where it is");
+            // a match without a second fighter never starts; should one come after all, the driver looks again before it walks
+            Context.Log.Info($"the computer's driver on '{Name}' found no other fighter to walk to yet");
         }
 
         if (Sumo is not null)
@@ -190,13 +183,13 @@ public sealed class AIController : Component
     {
         var ui = playerUIHandler;
         var fighter = Sumo;
-        if (!ActiveAI || ui is null || !ui.MatchStarted || fighter is null || !fighter.isAI || goal.IsMissing())
+        if (!ActiveAI || ui is null || !ui.MatchStarted || fighter is null || !fighter.isAI || (goal.IsMissing() && !FindGoal()))
         {
             return;
         }
 
         var position = Transform.Position;
-        var target = goal.Position;
+        var target = goal!.Position;
         var level = new Vector3(target.X, position.Y, target.Z);
         if (Vector3.DistanceSquared(level, position) > 1e-8f)
         {
@@ -251,6 +244,22 @@ public sealed class AIController : Component
         {
             animator?.SetBool(P.GrabHash, false);
         }
+    }
+
+    /// <summary>The goal: the first networked fighter that is not the driven one.</summary>
+    private bool FindGoal()
+    {
+        goal = null;
+        foreach (var fighter in Context.Objects.FindAll<SumoPlayerNet>())
+        {
+            if (fighter.SceneObject != SceneObject)
+            {
+                goal = fighter.Transform;
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private IEnumerator ActivateAfterDelay()
