@@ -88,7 +88,7 @@ public static class FigureClips
     /// <summary>The referee: stands ("Idle") or walks ("Walk") as his bools "isWalking" and "idle" say.</summary>
     public static AnimatorController Referee => _referee.Value;
 
-    /// <summary>A spectator: sits, and leaps up cheering at the trigger "cheering".</summary>
+    /// <summary>A spectator: sits (in the pose the layout gave it), and leaps up cheering at the trigger "cheering".</summary>
     public static AnimatorController Spectator => _spectator.Value;
 
     private static AnimatorController BuildReferee(RigLayout layout)
@@ -109,7 +109,8 @@ public static class FigureClips
         var builder = new AnimatorControllerBuilder("Spectator");
         builder.AddTrigger(Cheering);
         var body = builder.AddLayer("Base");
-        body.AddState(Seated, Sample(Seated, layout, new Move(Seated, true, null, new MoveKey(0f, CrowdPoses.Seated)), 1f, true));
+        // sitting still needs no clip: the seat pose stays as the layout set it, and a crowd costs nothing until it cheers
+        body.AddState(Seated);
         body.AddState(Cheer, Sample(Cheer, layout, CrowdPoses.Cheering, 1.4f, false));
         body.SetDefaultState(Seated);
         body.AddAnyStateTransition(Cheer).IfTrigger(Cheering).WithDuration(0.05f).ToSelf();

@@ -95,7 +95,10 @@ internal static class FightStage
                 continue;
             }
 
-            person.AddComponent<Animator>().Controller = FigureClips.Spectator;
+            PoseApplier.Apply(person, CrowdPoses.Seated);
+            var cheers = person.AddComponent<Animator>();
+            cheers.Controller = FigureClips.Spectator;
+            cheers.Enabled = false;
             controller.FighterOne.Add(person);
         }
 

@@ -9,6 +9,8 @@ namespace Dohyo.Game.Platform;
 /// </summary>
 public sealed class NavigableScreen : Component
 {
+    private static readonly ContextStatic<List<NavigableScreen>> _enabled = new(() => []);
+
     /// <summary>Screens of a higher layer lie over lower ones: popups over screens, the loading overlay over all.</summary>
     public int Layer;
 
@@ -20,4 +22,11 @@ public sealed class NavigableScreen : Component
 
     /// <summary>While this screen is on top, keys do nothing (a loading overlay).</summary>
     public bool BlocksKeys;
+
+    /// <summary>The screens enabled on active objects, in the order they came up; the navigator looks here instead of through the whole scene.</summary>
+    internal static List<NavigableScreen> Shown => _enabled.Value;
+
+    protected override void OnEnable() => Shown.Add(this);
+
+    protected override void OnDisable() => Shown.Remove(this);
 }

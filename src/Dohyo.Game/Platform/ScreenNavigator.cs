@@ -118,7 +118,7 @@ public sealed class ScreenNavigator : Component
     private NavigableScreen? FindTop()
     {
         NavigableScreen? top = null;
-        foreach (var screen in Context.Objects.FindAll<NavigableScreen>())
+        foreach (var screen in NavigableScreen.Shown)
         {
             if (screen.IsActiveAndEnabled && (top is null || screen.Layer >= top.Layer))
             {

@@ -10,14 +10,20 @@ namespace Dohyo.Game.Presentation;
 /// <summary>
 /// The crowd round the ring: drums and murmur that swell as the bout opens, figures that cheer at
 /// every direct hit on the computer opponent, and drums that rise while a fighter is nearly beaten.
-/// The fighters reach the match controller through <see cref="playerUiHandler"/>.
+/// The fighters reach the match controller through <see cref="playerUiHandler"/>. The figures'
+/// animators run only while they cheer, so a seated crowd costs nothing.
 /// </summary>
 public sealed class CrowdController : Component
 {
     private static readonly int _cheering = Animator.StringToHash("cheering");
 
+    /// <summary>Game seconds a cheer keeps the crowd figures' animators running: the leap and a little over.</summary>
+    public const float CheerSeconds = 2f;
+
     private readonly List<Routine> _cheerUps = [];
     private Routine? _entryFade;
+    private double _awakeUntil = double.NegativeInfinity;
+    private bool _awake;
 
     public PlayerUIHandler? playerUiHandler { get; set; }
 
@@ -53,9 +59,14 @@ public sealed class CrowdController : Component
         {
             if (!figure.IsMissing() && figure.GetComponent<Animator>() is { } animator)
             {
+                // a seated figure's animator rests until a cheer wakes it
+                animator.Enabled = true;
                 animator.SetTrigger(_cheering);
             }
         }
+
+        _awake = true;
+        _awakeUntil = Context.Time.Elapsed + CheerSeconds;
 
         var ui = playerUiHandler;
         var nearlyBeaten = (!ui.IsMissing() && !ui.playerone.IsMissing() && ui.playerone.health < 10)
@@ -75,6 +86,24 @@ public sealed class CrowdController : Component
             }
 
             _cheerUps.Clear();
+        }
+    }
+
+    /// <summary>Once the cheer is over and the figures sit again, their animators rest.</summary>
+    protected override void Update()
+    {
+        if (!_awake || Context.Time.Elapsed < _awakeUntil)
+        {
+            return;
+        }
+
+        _awake = false;
+        foreach (var figure in FighterOne)
+        {
+            if (!figure.IsMissing() && figure.GetComponent<Animator>() is { } animator)
+            {
+                animator.Enabled = false;
+            }
         }
     }
 
