@@ -30,16 +30,17 @@ internal static class FightPanels
 
     private static void RoundPanel(SceneObject canvas, PlayerUIHandler match)
     {
+        // a band across the top, so the ring and the winner display stay in view below it
         var panel = UiKit.Layer(canvas, "RoundPanel");
-        var card = UiKit.Card(panel, "Card", UiKit.TopCentre, new Vector2(0, 250), new Vector2(CardWidth, 470));
-        match.roundText = UiKit.Text(card, "RoundText", "Round One", 46, S.Gold, UiKit.TopCentre, new Vector2(0, 26), new Vector2(CardWidth - 80, 60), bold: true);
-        UiKit.Picture(card, "Rule", null, S.Gold.WithAlpha(0.7f), UiKit.TopCentre, new Vector2(0, 96), new Vector2(120, 4));
-        match.wonAndLoseText = UiKit.Text(card, "WonAndLoseText", " ", 92, S.Paper, UiKit.TopCentre, new Vector2(0, 116), new Vector2(CardWidth - 80, 120), bold: true);
-        match.notificationText = UiKit.Text(card, "NotificationText", " ", 34, S.Muted, UiKit.TopCentre, new Vector2(0, 392), new Vector2(CardWidth - 80, 50));
+        var card = UiKit.Card(panel, "Card", UiKit.TopCentre, new Vector2(0, 28), new Vector2(CardWidth, 340));
+        match.roundText = UiKit.Text(card, "RoundText", "Round One", 44, S.Gold, UiKit.TopCentre, new Vector2(0, 18), new Vector2(CardWidth - 80, 56), bold: true);
+        UiKit.Picture(card, "Rule", null, S.Gold.WithAlpha(0.7f), UiKit.TopCentre, new Vector2(0, 80), new Vector2(120, 4));
+        match.wonAndLoseText = UiKit.Text(card, "WonAndLoseText", " ", 88, S.Paper, UiKit.TopCentre, new Vector2(0, 100), new Vector2(CardWidth - 80, 112), bold: true);
+        match.notificationText = UiKit.Text(card, "NotificationText", " ", 32, S.Muted, UiKit.TopCentre, new Vector2(0, 262), new Vector2(CardWidth - 80, 48));
 
-        // the round's result: a gold star or a broken red disc beside the result line
-        match.Win = Medal(card, "Win", "icon:star", S.Gold, "WIN", new Vector2(-470, 176));
-        match.Loose = Medal(card, "Loose", "circle", new UiColor(0.55f, 0.12f, 0.1f), "LOSS", new Vector2(-470, 176));
+        // the round's result: a gold star or a red disc beside the result line
+        match.Win = Medal(card, "Win", "icon:star", S.Gold, "WIN", new Vector2(-470, 94));
+        match.Loose = Medal(card, "Loose", "circle", new UiColor(0.55f, 0.12f, 0.1f), "LOSS", new Vector2(-470, 94));
 
         // the match's result: a banner across the card, for a registered user and for a guest
         match.FinalWin = Banner(card, "FinalWin", new UiColor(0.7f, 0.52f, 0.18f), "VICTORY", "The win is yours");
@@ -47,11 +48,11 @@ internal static class FightPanels
         match.FinalWinGuest = Banner(card, "FinalWinGuest", new UiColor(0.7f, 0.52f, 0.18f), "VICTORY", "Sign in to earn coins for your wins");
         match.FinalLooseGuest = Banner(card, "FinalLooseGuest", new UiColor(0.38f, 0.1f, 0.09f), "DEFEAT", "Sign in to keep your record");
 
-        match.Totalmatch = Count(card, "Matches", "MATCHES", new Vector2(-150, 300));
-        match.Totalwin = Count(card, "Wins", "WINS", new Vector2(150, 300));
+        match.Totalmatch = Count(card, "Matches", "MATCHES", new Vector2(-150, 250));
+        match.Totalwin = Count(card, "Wins", "WINS", new Vector2(150, 250));
         match.TotalCoins = null;
 
-        var buttons = UiKit.Box(panel, "Buttons", UiKit.TopCentre, new Vector2(0, 740), new Vector2(CardWidth, 100));
+        var buttons = UiKit.Box(panel, "Buttons", UiKit.BottomCentre, new Vector2(0, -150), new Vector2(CardWidth, 100));
         var claim = UiKit.Filled(buttons, "ClaimCoins", "CLAIM COINS", UiKit.Centre, new Vector2(-220, 0), new Vector2(380, S.ButtonHeight), S.Gold, S.Ink);
         claim.SceneObject.SetActive(false);
         match.ClaimCoins = claim.SceneObject;
@@ -91,8 +92,8 @@ internal static class FightPanels
     /// <summary>A round result picture: the picture itself and a caption that shows only while the picture does.</summary>
     private static Picture Medal(SceneObject card, string name, string sprite, UiColor color, string caption, Vector2 at)
     {
-        var picture = UiKit.Picture(card, name, sprite, color, UiKit.TopCentre, at, new Vector2(150, 150));
-        var text = UiKit.Text(picture.SceneObject, "Caption", caption, 30, S.Paper, UiKit.Centre, new Vector2(0, 4), new Vector2(150, 40), bold: true);
+        var picture = UiKit.Picture(card, name, sprite, color, UiKit.TopCentre, at, new Vector2(136, 136));
+        var text = UiKit.Text(picture.SceneObject, "Caption", caption, 28, S.Paper, UiKit.Centre, new Vector2(0, 4), new Vector2(136, 40), bold: true);
         text.AddComponent<PictureCaption>().Picture = picture;
         picture.Enabled = false;
         return picture;
@@ -100,10 +101,10 @@ internal static class FightPanels
 
     private static Picture Banner(SceneObject card, string name, UiColor color, string heading, string line)
     {
-        var picture = UiKit.Picture(card, name, "rounded", color, UiKit.TopCentre, new Vector2(0, 118), new Vector2(CardWidth - 120, 170));
-        var title = UiKit.Text(picture.SceneObject, "Title", heading, 96, S.Paper, UiKit.TopCentre, new Vector2(0, 6), new Vector2(CardWidth - 160, 110), bold: true);
+        var picture = UiKit.Picture(card, name, "rounded", color, UiKit.TopCentre, new Vector2(0, 92), new Vector2(CardWidth - 120, 148));
+        var title = UiKit.Text(picture.SceneObject, "Title", heading, 88, S.Paper, UiKit.TopCentre, new Vector2(0, 2), new Vector2(CardWidth - 160, 100), bold: true);
         title.AddComponent<PictureCaption>().Picture = picture;
-        var sub = UiKit.Text(picture.SceneObject, "Line", line, 30, S.Paper.WithAlpha(0.9f), UiKit.TopCentre, new Vector2(0, 116), new Vector2(CardWidth - 160, 44));
+        var sub = UiKit.Text(picture.SceneObject, "Line", line, 28, S.Paper.WithAlpha(0.9f), UiKit.TopCentre, new Vector2(0, 100), new Vector2(CardWidth - 160, 40));
         sub.AddComponent<PictureCaption>().Picture = picture;
         picture.Enabled = false;
         return picture;
@@ -112,10 +113,10 @@ internal static class FightPanels
     /// <summary>A match count: the panel (shown for a registered user) holds a box that holds the number.</summary>
     private static Label Count(SceneObject card, string name, string caption, Vector2 at)
     {
-        var panel = UiKit.Box(card, name + "Panel", UiKit.TopCentre, at, new Vector2(260, 80));
-        UiKit.Picture(panel, "Face", "rounded", S.Inset, UiKit.Centre, Vector2.Zero, new Vector2(260, 80));
-        UiKit.Text(panel, "Caption", caption, 22, S.Gold, UiKit.TopCentre, new Vector2(0, 6), new Vector2(240, 28), bold: true);
-        var box = UiKit.Box(panel, name + "Box", UiKit.TopCentre, new Vector2(0, 32), new Vector2(240, 44));
+        var panel = UiKit.Box(card, name + "Panel", UiKit.TopCentre, at, new Vector2(260, 76));
+        UiKit.Picture(panel, "Face", "rounded", S.Inset, UiKit.Centre, Vector2.Zero, new Vector2(260, 76));
+        UiKit.Text(panel, "Caption", caption, 22, S.Gold, UiKit.TopCentre, new Vector2(0, 4), new Vector2(240, 28), bold: true);
+        var box = UiKit.Box(panel, name + "Box", UiKit.TopCentre, new Vector2(0, 30), new Vector2(240, 42));
         var number = UiKit.Text(box, "Total" + name, "-", 34, S.Paper, UiKit.Centre, Vector2.Zero, new Vector2(240, 44), bold: true);
         panel.SetActive(false);
         return number;

@@ -186,11 +186,12 @@ internal static class FightStage
         PoseApplier.Apply(figure, RefereePoses.Point);
 
         var lens = new SceneObject(context, "WinnerCamera", result);
-        lens.Transform.Position = front + new Vector3(0f, 1.35f, -3.9f);
-        lens.Transform.Rotation = MathUtil.LookRotation(front + new Vector3(0f, 0.95f, 0f) - lens.Transform.Position);
+        // aimed above the figures, so they stand in the lower part of the picture, clear of the result band at the top
+        lens.Transform.Position = front + new Vector3(0f, 1.05f, -4.6f);
+        lens.Transform.Rotation = MathUtil.LookRotation(front + new Vector3(0f, 1.75f, 0f) - lens.Transform.Position);
         var camera = lens.AddComponent<Camera>();
         camera.Depth = -1;
-        camera.FieldOfView = 42f;
+        camera.FieldOfView = 46f;
 
         var display = result.AddComponent<PlayerHandShake>();
         display.Entry = false;
