@@ -3,6 +3,8 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
+using Dohyo.Game.Audio;
+using Dohyo.Game.Economy;
 using Dohyo.Game.Content.Models;
 using Dohyo.Game.Session;
 using static Dohyo.Game.Layouts.UiKit;
@@ -37,11 +39,17 @@ public static class LoginScene
     {
         Hall(context, centreYaw: -28f);
         new SceneObject(context, "SessionStore").AddComponent<UserInfoManager>();
+
+        // the rewarded-ad tally lives from the game's first scene on, and the menu music starts here
+        new SceneObject(context, "RewardTally").AddComponent<VideoAdRewardMAnager>();
+        var music = SoundLayout.MenuMusic(context);
         var facebook = new SceneObject(context, "FacebookLogin").AddComponent<FacebookLoginManager>();
         var google = new SceneObject(context, "GoogleLogin").AddComponent<GoogleLoginManager>();
 
         var canvas = Canvas(context, "LoginCanvas", minimumWidth: CardWidth + 240f);
         var root = canvas.SceneObject;
+        var sounds = SoundLayout.Effects(root);
+        SoundLayout.ApplyStoredVolumes(root, music, sounds.Source);
         Brand(root);
 
         var screens = Layer(root, "Screens");
@@ -63,6 +71,7 @@ public static class LoginScene
         login.LoadingScreen.SetActive(false);
 
         Navigator(root);
+        sounds.Bind(root);
     }
 
     /// <summary>The hall and its slowly swinging camera, shared with the menu.</summary>
