@@ -90,6 +90,17 @@ public sealed class GameCurrenyManager : Component
         }
 
         yield return Wait.Seconds(1f);
+        ShowUserDetails(answer);
+    }
+
+    /// <summary>
+    /// What a granted user refresh does with its answer: the session store takes the user, the day slots show
+    /// whether today's bonus is open (today's slot claimable and glowing, the popup open) or taken (today's mark),
+    /// and both labels the backend's count. A guest's slots are left as they are.
+    /// </summary>
+    public void ShowUserDetails(UserInfo answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
         UserInfoManager.instance?.SetUserDetails(answer.data);
         var guest = GuestMode.IsOn(Context.Preferences);
         var slots = DaySlots;

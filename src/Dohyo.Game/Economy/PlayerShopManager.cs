@@ -116,10 +116,16 @@ public sealed class PlayerShopManager : Component
 
     public void GetBuyCharacterName(string CharacterName) => product_Name = CharacterName ?? "";
 
-    protected override void Start()
+    /// <summary>The shop's figure takes the session store's count: when the screen starts, and each time the shop is opened.</summary>
+    public void ShowStoredCoins()
     {
         PlayerCoins = UserInfoManager.instance?.userTotalCoins ?? 0;
         SetCoins(PlayerCoins);
+    }
+
+    protected override void Start()
+    {
+        ShowStoredCoins();
         UnloackCharaterList();
     }
 

@@ -122,12 +122,12 @@ public static class GameMenuScene
 
     private static void PlayPanel(SceneObject main)
     {
-        var title = Box(main, "MenuTitle", Left, new Vector2(120, -282), new Vector2(860, 200));
+        var title = Box(main, "MenuTitle", Left, new Vector2(120, -300), new Vector2(860, 200));
         Text(title, "Title", "DOHYO", 132f, S.Paper, TopLeft, Vector2.Zero, new Vector2(860, 150), TextAlignment.Left, bold: true);
         Text(title, "Line", "Choose your bout.", 34f, S.Gold, TopLeft, new Vector2(8, 146), new Vector2(860, 50), TextAlignment.Left, bold: true);
 
         // the play modes and the play button belong to the lobby, which binds them
-        var panel = Card(main, "PlayPanel", Left, new Vector2(100, 150), new Vector2(900, 560));
+        var panel = Card(main, "PlayPanel", Left, new Vector2(100, 96), new Vector2(900, 560));
         Text(panel, "Heading", "PLAY MODE", S.CaptionSize + 6, S.Gold, TopLeft, new Vector2(50, 36), new Vector2(400, 40), TextAlignment.Left, bold: true);
         Mode(panel, "SinglePlayerMode", "SINGLE PLAYER", "Against the computer, at once", new Vector2(50, 96));
         Mode(panel, "MultiplayerMode", "MULTIPLAYER", "A rival online, random or by code", new Vector2(460, 96));
@@ -144,7 +144,7 @@ public static class GameMenuScene
 
     private static SideControls SideMenu(SceneObject main)
     {
-        var card = Card(main, "SideMenu", Right, new Vector2(-100, 70), new Vector2(520, 760));
+        var card = Card(main, "SideMenu", Right, new Vector2(-100, 24), new Vector2(520, 760));
         Text(card, "Heading", "DOJO", S.CaptionSize + 6, S.Gold, TopCentre, new Vector2(0, 36), new Vector2(440, 40), bold: true);
         var column = Box(card, "Buttons", TopCentre, new Vector2(0, 100), new Vector2(420, 640));
         var stack = column.AddComponent<VerticalStack>();

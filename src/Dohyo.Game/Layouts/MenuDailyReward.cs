@@ -88,9 +88,9 @@ internal static class MenuDailyReward
         Text(button.SceneObject, "Amount", "+" + Bonus.ToString(CultureInfo.InvariantCulture), S.BodySize + 2, S.CoinGold, BottomCentre, new Vector2(0, -30), new Vector2(SlotWidth - 20, 44), bold: true);
 
         var claimed = Box(button.SceneObject, "Claimed", Centre, Vector2.Zero, new Vector2(SlotWidth, 290));
-        Picture(claimed, "Shade", SpriteCatalogue.Rounded, new UiColor(0.05f, 0.04f, 0.03f, 0.72f), Centre, Vector2.Zero, new Vector2(SlotWidth, 290));
-        Picture(claimed, "Star", SpriteCatalogue.Star, S.Gold, Centre, new Vector2(0, -14), new Vector2(86, 86));
-        Text(claimed, "Text", "TAKEN", S.CaptionSize + 2, S.Gold, Centre, new Vector2(0, 56), new Vector2(SlotWidth - 20, 40), bold: true);
+        Picture(claimed, "Shade", SpriteCatalogue.Rounded, new UiColor(0.06f, 0.045f, 0.035f, 0.9f), Centre, Vector2.Zero, new Vector2(SlotWidth - 8, 282));
+        Picture(claimed, "Star", SpriteCatalogue.Star, S.Gold, Centre, new Vector2(0, -6), new Vector2(90, 90));
+        Text(claimed, "Text", "TAKEN", S.BodySize, S.Gold, BottomCentre, new Vector2(0, -30), new Vector2(SlotWidth - 20, 44), bold: true);
         claimed.SetActive(false);
         slot.claimedMark = claimed;
     }
@@ -99,7 +99,7 @@ internal static class MenuDailyReward
     private static SceneObject RewardCard(SceneObject popup, GameCurrenyManager coins, MenuPanels panels)
     {
         const float CardWidth = 760f;
-        var card = Card(popup, "RewardCard", Centre, new Vector2(0, -10), new Vector2(CardWidth, 600));
+        var card = Card(popup, "RewardCard", Centre, new Vector2(0, -10), new Vector2(CardWidth, 660));
         Heading(card, CardWidth, "TODAY'S REWARD", "Your purse fills as soon as the dojo confirms it.");
         Picture(card, "Glow", SpriteCatalogue.Circle, S.Gold.WithAlpha(0.16f), TopCentre, new Vector2(0, 176), new Vector2(200, 200));
         Picture(card, "Coin", SpriteCatalogue.Coin, UiColor.White, TopCentre, new Vector2(0, 196), new Vector2(160, 160));

@@ -21,8 +21,9 @@ internal static class MenuLeaderboard
     public const string EmptyRow = "\u2014";
 
     private const float Width = 1240f;
-    private const float RowHeight = 56f;
-    private const float Top = 228f;
+    private const float Height = 900f;
+    private const float RowHeight = 52f;
+    private const float Top = 200f;
 
     public static LeaderboardManger Build(SceneObject screens, SceneObject services, MenuPanels panels)
     {
@@ -30,12 +31,12 @@ internal static class MenuLeaderboard
         var board = Overlay(screens, "LeaderboardPanal", S.Dim);
         manager.LeaderboardPanal = board;
         panels.LeaderboardPanal = board;
-        var card = Card(board, "Card", Centre, Vector2.Zero, new Vector2(Width, 1000));
+        var card = Card(board, "Card", Centre, new Vector2(0, -55), new Vector2(Width, Height));
         Heading(card, Width, "LEADERBOARD", "The strongest rikishi of the dohyo, by wins.");
         var info = card.AddComponent<LeaderboardUI_Info>();
         manager.LeaderboardUIInfo = info;
 
-        Columns(card, Top - 46, S.Gold, S.CaptionSize, "#", "RIKISHI", "WINS", "BOUTS");
+        Columns(card, Top - 42, S.Gold, S.CaptionSize, "#", "RIKISHI", "WINS", "BOUTS");
         var names = new Label[Rows];
         var wins = new Label[Rows];
         var bouts = new Label[Rows];
@@ -56,9 +57,9 @@ internal static class MenuLeaderboard
         info.TotalWin = wins;
         info.TotalMatch = bouts;
 
-        var ownTop = Top + (Rows * RowHeight) + 22;
+        var ownTop = Top + (Rows * RowHeight) + 20;
         Picture(card, "Rule", null, S.Gold.WithAlpha(0.5f), TopCentre, new Vector2(0, ownTop - 12), new Vector2(Width - 140, 2));
-        var own = Box(card, "MyRow", TopLeft, new Vector2(70, ownTop), new Vector2(Width - 140, RowHeight + 6));
+        var own = Box(card, "MyRow", TopLeft, new Vector2(70, ownTop), new Vector2(Width - 140, RowHeight + 2));
         var ownFace = own.AddComponent<Picture>();
         ownFace.SpriteId = SpriteCatalogue.Rounded;
         ownFace.Color = S.Gold.WithAlpha(0.22f);
@@ -68,7 +69,7 @@ internal static class MenuLeaderboard
         info.myTotalWin = Text(own, "myTotalWin", "", S.BodySize, S.Paper, Left, new Vector2(750, 0), new Vector2(140, 50), bold: true);
         info.myTotalMatch = Text(own, "myTotalMatch", "", S.BodySize, S.Paper, Left, new Vector2(920, 0), new Vector2(140, 50), bold: true);
 
-        var close = Secondary(card, "CloseButton", "CLOSE", BottomCentre, new Vector2(0, -40), new Vector2(280, 72));
+        var close = Secondary(card, "CloseButton", "CLOSE", BottomCentre, new Vector2(0, -26), new Vector2(280, 70));
         close.Click.AddListener(panels.CloseLeaderboard);
         Screen(board, layer: 1, back: close);
         board.SetActive(false);

@@ -14,6 +14,8 @@ public sealed class MenuPanels : Component
 
     public PlayerSelectionManager? Selection;
 
+    public PlayerShopManager? Shop;
+
     public SceneObject? DailyBonusPopup;
 
     public SceneObject? LeaderboardPanal;
@@ -21,6 +23,7 @@ public sealed class MenuPanels : Component
     /// <summary>Shows the shop; a guest is turned away with the message instead.</summary>
     public void OpenShop()
     {
+        Shop?.ShowStoredCoins();
         StorePanal?.SetActive(true);
         Selection?.CheckForGuest();
     }

@@ -11,14 +11,14 @@ namespace Dohyo.Game.Layouts;
 internal static class MenuSettings
 {
     private const float Width = 940f;
-    private const float Top = 176f;
+    private const float Top = 200f;
 
     public static SoundSettingsControls Build(SceneObject screens, LobbyManager lobby, AudioSource music, AudioSource? effects)
     {
         var screen = Overlay(screens, "settingScreen", S.Dim);
         lobby.settingScreen = screen;
         var height = Top + SoundSettingsPanel.Height + 150f;
-        var card = Card(screen, "Card", Centre, new Vector2(0, 20), new Vector2(Width, height));
+        var card = Card(screen, "Card", Centre, new Vector2(0, -10), new Vector2(Width, height));
         Heading(card, Width, "SETTINGS", "Sound and picture. Volumes are kept when you leave the game.");
         var controls = SoundSettingsPanel.Fill(card, music, [effects], top: Top, margin: 90f);
         var back = Secondary(card, "BackButton", "BACK", BottomCentre, new Vector2(0, -44), new Vector2(300, 72));

@@ -18,7 +18,7 @@ namespace Dohyo.Game.Layouts;
 internal static class MenuShop
 {
     private const float Width = 1680f;
-    private const float Height = 900f;
+    private const float Height = 840f;
     private const float Column = 980f;
 
     /// <summary>Builds the shop screen (hidden) and the guest message popup; gives the screen and the two managers.</summary>
@@ -34,7 +34,7 @@ internal static class MenuShop
         store.AddComponent<ActiveWith>().Follower = pedestal;
         store.AddComponent<RequestVideoAds>();
         selection.StorePanal = store;
-        var card = Card(store, "Card", Centre, new Vector2(0, 0), new Vector2(Width, Height));
+        var card = Card(store, "Card", Centre, new Vector2(0, -30), new Vector2(Width, Height));
         Heading(card, Width, "SHOP", "Buy a fighter with coins, then select him for your next bout.");
         var back = Secondary(card, "BackButton", "BACK", TopLeft, new Vector2(56, 46), new Vector2(210, 72));
         back.Click.AddListener(panels.CloseShop);
@@ -65,6 +65,7 @@ internal static class MenuShop
 
         panels.StorePanal = store;
         panels.Selection = selection;
+        panels.Shop = shop;
         return (store, selection, shop);
     }
 
@@ -82,17 +83,17 @@ internal static class MenuShop
     /// <summary>The left half: the turning fighter under a spotlight, the arrows, his nameplate and a dot per fighter.</summary>
     private static void Pedestal(SceneObject card, PlayerSelectionManager selection, Engine.Rendering.RenderTexture picture, MenuPanels panels)
     {
-        var stage = Box(card, "Stage", TopLeft, new Vector2(70, 170), new Vector2(Column - 140, 700));
-        Picture(stage, "Spotlight", SpriteCatalogue.Circle, S.Gold.WithAlpha(0.1f), TopCentre, new Vector2(0, 10), new Vector2(620, 620));
-        Picture(stage, "SpotlightCore", SpriteCatalogue.Circle, S.Gold.WithAlpha(0.08f), TopCentre, new Vector2(0, 110), new Vector2(420, 420));
-        var view = Picture(stage, "PedestalView", null, UiColor.White, TopCentre, new Vector2(0, -10), new Vector2(600, 600));
+        var stage = Box(card, "Stage", TopLeft, new Vector2(70, 160), new Vector2(Column - 140, 660));
+        Picture(stage, "Spotlight", SpriteCatalogue.Circle, S.Gold.WithAlpha(0.06f), TopCentre, new Vector2(0, 0), new Vector2(560, 560));
+        Picture(stage, "SpotlightCore", SpriteCatalogue.Circle, S.Gold.WithAlpha(0.07f), TopCentre, new Vector2(0, 90), new Vector2(380, 380));
+        var view = Picture(stage, "PedestalView", null, UiColor.White, TopCentre, new Vector2(0, -10), new Vector2(560, 560));
         view.Texture = picture;
         view.PreserveAspect = true;
 
         selection.previousButton = Arrow(stage, "previousButton", "<", Left, panels.PreviousFighter);
         selection.nextButton = Arrow(stage, "nextButton", ">", Right, panels.NextFighter);
 
-        var plate = Box(stage, "Nameplate", TopCentre, new Vector2(0, 590), new Vector2(440, 76));
+        var plate = Box(stage, "Nameplate", TopCentre, new Vector2(0, 552), new Vector2(440, 72));
         var face = plate.AddComponent<Picture>();
         face.SpriteId = SpriteCatalogue.Rounded;
         face.Color = S.Inset;
@@ -100,7 +101,7 @@ internal static class MenuShop
         selection.setPlayerData.Name = Text(plate, "Name", "", 38f, S.Paper, Centre, new Vector2(30, 0), new Vector2(340, 60), bold: true);
 
         // one dot per fighter: its child count is the number of fighters the arrows page through
-        var dots = Box(stage, "playerContainer", TopCentre, new Vector2(0, 686), new Vector2(5 * 40, 20));
+        var dots = Box(stage, "playerContainer", TopCentre, new Vector2(0, 640), new Vector2(5 * 40, 20));
         var marks = new Picture[ShopCatalogue.All.Count];
         for (var i = 0; i < marks.Length; i++)
         {
@@ -126,23 +127,23 @@ internal static class MenuShop
     {
         var show = selection.setPlayerData;
         var x = Column;
-        show.PlayerImage = Picture(card, "PlayerImage", SpriteCatalogue.Portrait(0), UiColor.White, TopLeft, new Vector2(x, 196), new Vector2(128, 128));
-        show.PlayerName = Text(card, "PlayerName", "", 72f, S.Paper, TopLeft, new Vector2(x + 156, 204), new Vector2(500, 90), TextAlignment.Left, bold: true);
-        Text(card, "Rank", "RIKISHI OF THE DOHYO", S.CaptionSize, S.Gold, TopLeft, new Vector2(x + 160, 290), new Vector2(500, 34), TextAlignment.Left, bold: true);
+        show.PlayerImage = Picture(card, "PlayerImage", SpriteCatalogue.Portrait(0), UiColor.White, TopLeft, new Vector2(x, 178), new Vector2(128, 128));
+        show.PlayerName = Text(card, "PlayerName", "", 72f, S.Paper, TopLeft, new Vector2(x + 156, 184), new Vector2(500, 90), TextAlignment.Left, bold: true);
+        Text(card, "Rank", "RIKISHI OF THE DOHYO", S.CaptionSize, S.Gold, TopLeft, new Vector2(x + 160, 270), new Vector2(500, 34), TextAlignment.Left, bold: true);
 
-        show.Height = Figure(card, "Height", "HEIGHT", "m", new Vector2(x, 370));
-        show.weight = Figure(card, "weight", "WEIGHT", null, new Vector2(x + 330, 370));
-        show.totalMatches = Figure(card, "totalMatches", "BOUTS", null, new Vector2(x, 516));
-        show.TotalWins = Figure(card, "TotalWins", "WINS", null, new Vector2(x + 330, 516));
+        show.Height = Figure(card, "Height", "HEIGHT (m)", new Vector2(x, 340));
+        show.weight = Figure(card, "weight", "WEIGHT", new Vector2(x + 330, 340));
+        show.totalMatches = Figure(card, "totalMatches", "BOUTS", new Vector2(x, 482));
+        show.TotalWins = Figure(card, "TotalWins", "WINS", new Vector2(x + 330, 482));
 
-        var unlock = Primary(card, "Unlock", "", TopLeft, new Vector2(x, 690), new Vector2(640, 104));
+        var unlock = Primary(card, "Unlock", "", TopLeft, new Vector2(x, 638), new Vector2(640, 100));
         Text(unlock.SceneObject, "Caption", "BUY", 40f, S.Paper, Left, new Vector2(44, 0), new Vector2(200, 70), TextAlignment.Left, bold: true);
         Picture(unlock.SceneObject, "CoinIcon", SpriteCatalogue.Coin, UiColor.White, Right, new Vector2(-196, 0), new Vector2(56, 56));
         show.price = Text(unlock.SceneObject, "price", "", 42f, S.Paper, Right, new Vector2(-36, 0), new Vector2(150, 70), TextAlignment.Right, bold: true);
         unlock.Click.AddListener(selection.Unlock);
         show.Unlock = unlock.SceneObject;
 
-        var done = Filled(card, "Done", "SELECT", TopLeft, new Vector2(x, 690), new Vector2(640, 104), S.Gold, S.Ink);
+        var done = Filled(card, "Done", "SELECT", TopLeft, new Vector2(x, 638), new Vector2(640, 100), S.Gold, S.Ink);
         done.Click.AddListener(selection.Play);
         var mark = done.AddComponent<ShopSelectMark>();
         mark.Selection = selection;
@@ -150,23 +151,17 @@ internal static class MenuShop
         show.Done = done.SceneObject;
         done.SceneObject.SetActive(false);
 
-        Text(card, "Hint", "Coins come from bouts, the daily reward and videos.", S.CaptionSize, S.Muted, TopLeft, new Vector2(x, 810), new Vector2(640, 36), TextAlignment.Left);
+        Text(card, "Hint", "Coins come from bouts, the daily reward and videos.", S.CaptionSize, S.Muted, TopLeft, new Vector2(x, 758), new Vector2(640, 36), TextAlignment.Left);
     }
 
-    /// <summary>A tile with a caption and a figure (and its unit, when the figure's text carries none).</summary>
-    private static Label Figure(SceneObject card, string name, string caption, string? unit, Vector2 at)
+    /// <summary>A tile with a caption over a figure.</summary>
+    private static Label Figure(SceneObject card, string name, string caption, Vector2 at)
     {
         var tile = Box(card, name + "Tile", TopLeft, at, new Vector2(310, 128));
         var face = tile.AddComponent<Picture>();
         face.SpriteId = SpriteCatalogue.Rounded;
         face.Color = S.Inset;
         Text(tile, "Caption", caption, S.CaptionSize, S.Gold, TopLeft, new Vector2(24, 16), new Vector2(270, 34), TextAlignment.Left, bold: true);
-        var value = Text(tile, name, "", 48f, S.Paper, TopLeft, new Vector2(24, 54), new Vector2(unit is null ? 270 : 170, 62), TextAlignment.Left, bold: true);
-        if (unit is not null)
-        {
-            Text(tile, "Unit", unit, 34f, S.Muted, TopLeft, new Vector2(150, 62), new Vector2(120, 56), TextAlignment.Left);
-        }
-
-        return value;
+        return Text(tile, name, "", 48f, S.Paper, TopLeft, new Vector2(24, 54), new Vector2(270, 62), TextAlignment.Left, bold: true);
     }
 }

@@ -36,8 +36,8 @@ public static class ShopPedestal
         // the tallest of the five fills the picture's height with a little air above the knot
         var tallest = CharacterRoster.All.Max(c => WrestlerBuild.Of(c).Stature);
         var picture = new RenderTexture(PictureSize, PictureSize, "ShopPedestal");
-        var view = Group(context, "PedestalCamera", root, new Vector3(0, tallest * 0.62f, tallest * 2.05f));
-        view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, tallest * 0.45f, 0) - view.Transform.LocalPosition);
+        var view = Group(context, "PedestalCamera", root, new Vector3(0, tallest * 0.66f, tallest * 2.0f));
+        view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, tallest * 0.37f, 0) - view.Transform.LocalPosition);
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = 34f;
         camera.Near = 0.2f;
