@@ -2,6 +2,8 @@ using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
 using Dohyo.Game.Layouts;
+using Dohyo.Engine.Scenes;
+using Dohyo.Game.Platform;
 using Dohyo.Game.Platform.Http;
 using Dohyo.Game.Session;
 
@@ -39,7 +41,8 @@ internal sealed class AccountsGame : IDisposable
     /// has; <paramref name="script"/> answers the requests it chooses from the first frame on.
     /// </summary>
     public static AccountsGame Start(Uri backend, int scene = GameScenes.LoginIndex, IPreferenceStore? preferences = null,
-        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null)
+        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null, IReadOnlyList<SceneDefinition>? extraScenes = null,
+        Action<PlatformServices>? platform = null)
     {
         preferences ??= new MemoryPreferenceStore();
         before?.Invoke(preferences);
@@ -57,7 +60,12 @@ internal sealed class AccountsGame : IDisposable
             GuestEmail = LiveBackend.GuestEmail,
             GuestPassword = LiveBackend.GuestPassword,
             Social = new SocialSettings { EmailDomain = "social.dohyo.test" },
-            ConfigurePlatform = platform => platform.Http.Transport = wire,
+            Scenes = extraScenes is null ? [] : [.. GameScenes.All, .. extraScenes],
+            ConfigurePlatform = services =>
+            {
+                services.Http.Transport = wire;
+                platform?.Invoke(services);
+            },
         });
 
         // the first frame starts every component of the scene
@@ -124,9 +132,14 @@ internal sealed class AccountsGame : IDisposable
     /// <summary>The game's HTTP requests own the wire and close it with the game.</summary>
     public void Dispose() => Game.Dispose();
 
-    private static AccountsGame StartInMenu(Uri backend, string token, bool guest)
+    /// <summary>
+    /// A player in the menu, let in by the automatic log-in with <paramref name="token"/> as a previous run stored it
+    /// (in <paramref name="preferences"/>, when given, which keep what that run left there).
+    /// </summary>
+    public static AccountsGame StartInMenu(Uri backend, string token, bool guest, IPreferenceStore? preferences = null,
+        IReadOnlyList<SceneDefinition>? extraScenes = null, Action<PlatformServices>? platform = null)
     {
-        var accounts = Start(backend, before: preferences =>
+        var accounts = Start(backend, preferences: preferences, extraScenes: extraScenes, platform: platform, before: preferences =>
         {
             preferences.SetString(PreferenceKeys.UserToken, token);
             if (guest)
