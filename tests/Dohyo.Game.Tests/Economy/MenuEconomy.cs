@@ -55,6 +55,16 @@ internal static class MenuEconomy
     /// <summary>Lets the menu's user refresh come back and show its answer.</summary>
     public static void AwaitRefresh(this AccountsGame accounts) => accounts.Game.Advance(RefreshSeconds);
 
+    /// <summary>Lets the refresh come back and puts the daily reward away if it opened, as a player in a hurry does.</summary>
+    public static void PastDailyReward(this AccountsGame accounts)
+    {
+        accounts.AwaitRefresh();
+        if (accounts.Coins().DailyBonusPopup!.ActiveSelf)
+        {
+            accounts.Game.ClickBound(nameof(MenuPanels.CloseDailyReward));
+        }
+    }
+
     /// <summary>The day slots that can be pressed now, by weekday index.</summary>
     public static IReadOnlyList<int> ClaimableDays(this AccountsGame accounts) => accounts.Game.Run(() =>
         accounts.Coins().DaySlots.Select((slot, i) => (slot, i)).Where(s => s.slot.button!.Interactable).Select(s => s.i).ToList());
