@@ -23,7 +23,7 @@ public static class GameMenuScene
 {
     public static void Build(GameContext context)
     {
-        LoginScene.Hall(context, centreYaw: 32f);
+        var hall = LoginScene.Hall(context, centreYaw: 32f);
 
         // the first store and tally of the game win; these only matter when the game starts in the menu
         new SceneObject(context, "SessionStore").AddComponent<UserInfoManager>();
@@ -63,7 +63,7 @@ public static class GameMenuScene
 
         LobbyPlaces(screens);
 
-        MenuShop.Build(context, screens, screens, panels);
+        MenuShop.Build(context, screens, screens, panels, hall);
         side.Shop.Click.AddListener(panels.OpenShop);
         var board = MenuLeaderboard.Build(screens, screens, panels);
         side.Leaderboard.Click.AddListener(board.OnLeaderboardButtonClicked);

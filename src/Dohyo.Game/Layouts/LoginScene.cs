@@ -74,8 +74,8 @@ public static class LoginScene
         sounds.Bind(root);
     }
 
-    /// <summary>The hall and its slowly swinging camera, shared with the menu.</summary>
-    internal static void Hall(GameContext context, float centreYaw)
+    /// <summary>The hall and its slowly swinging camera, shared with the menu; gives the camera's object and the models, the parts a full-screen view may hide.</summary>
+    internal static IReadOnlyList<SceneObject> Hall(GameContext context, float centreYaw)
     {
         var view = new SceneObject(context, "BackdropCamera");
         var camera = view.AddComponent<Camera>();
@@ -102,10 +102,7 @@ public static class LoginScene
         settings.Vignette = 0.6f;
 
         // the game's own hall, ring, roof and a row of the crowd on each side
-        HallModel.Build(context);
-        RingModel.Build(context);
-        RingModel.Roof(context);
-        CrowdModel.Build(context, BackdropCrowd);
+        return [view, HallModel.Build(context), RingModel.Build(context), RingModel.Roof(context), .. CrowdModel.Build(context, BackdropCrowd)];
     }
 
     /// <summary>The game's name over a crimson sun, on the left, with a shade behind it so it reads over the hall.</summary>

@@ -21,8 +21,12 @@ internal static class MenuShop
     private const float Height = 840f;
     private const float Column = 980f;
 
-    /// <summary>Builds the shop screen (hidden) and the guest message popup; gives the screen and the two managers.</summary>
-    public static (SceneObject Store, PlayerSelectionManager Selection, PlayerShopManager Shop) Build(GameContext context, SceneObject screens, SceneObject services, MenuPanels panels)
+    /// <summary>
+    /// Builds the shop screen (hidden) and the guest message popup; gives the screen and the two managers. The shop
+    /// fills the screen: while it is open the <paramref name="hall"/> behind it is put away.
+    /// </summary>
+    public static (SceneObject Store, PlayerSelectionManager Selection, PlayerShopManager Shop) Build(GameContext context, SceneObject screens, SceneObject services, MenuPanels panels,
+        IReadOnlyList<SceneObject> hall)
     {
         var (pedestal, selection, picture) = ShopPedestal.Build(context);
         var shop = services.AddComponent<PlayerShopManager>();
@@ -30,8 +34,9 @@ internal static class MenuShop
         shop.playerSelectionManger = selection;
         selection.playerData = [.. ShopCatalogue.All.Select(PlayerSelectionManager.PlayerData.From)];
 
-        var store = Overlay(screens, "StorePanal", S.Dim);
+        var store = Overlay(screens, "StorePanal", S.Backdrop);
         store.AddComponent<ActiveWith>().Follower = pedestal;
+        store.AddComponent<HidesWhileShown>().Hidden = hall;
         store.AddComponent<RequestVideoAds>();
         selection.StorePanal = store;
         var card = Card(store, "Card", Centre, new Vector2(0, -30), new Vector2(Width, Height));

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using Dohyo.Engine.Core;
+using Dohyo.Game.Content.Characters;
 using Dohyo.Game.Content.Models;
 using Dohyo.Game.Content.Poses;
 
@@ -6,7 +8,8 @@ namespace Dohyo.Game.Layouts;
 
 /// <summary>
 /// A wrestler standing on the shop's pedestal in his fighting stance, breathing: the idle move sampled once into
-/// a loop of poses for his build, then played on game time while he is shown.
+/// a loop of poses for his build (once per build in a run, before the shop first opens, so paging to him costs no
+/// more than showing him), then played on game time while he is shown.
 /// </summary>
 public sealed class PedestalFigure : Component
 {
@@ -14,6 +17,11 @@ public sealed class PedestalFigure : Component
     public float Period = 2.6f;
 
     private const int Samples = 40;
+
+    private static readonly ConcurrentDictionary<Character, JointTransform[][]> _loops = new();
+
+    /// <summary>Whose figure this is (the layout sets it): the loop is his build's.</summary>
+    public Character? Character;
 
     private JointTransform[][] _loop = [];
     private FigureRig? _rig;
@@ -29,11 +37,24 @@ public sealed class PedestalFigure : Component
             return;
         }
 
-        _loop = new JointTransform[Samples][];
-        for (var i = 0; i < Samples; i++)
+        _loop = Character is null ? [] : Loop(Character, _rig.Layout);
+    }
+
+    /// <summary>The breathing loop for a character's figure (<paramref name="layout"/> its rig), worked out the first time it is asked for in a run.</summary>
+    public static JointTransform[][] Loop(Character character, RigLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        ArgumentNullException.ThrowIfNull(layout);
+        return _loops.GetOrAdd(character, static (_, rig) =>
         {
-            _loop[i] = _rig.Layout.Resolve(FighterMoves.Idle.Sample(i / (float)Samples));
-        }
+            var loop = new JointTransform[Samples][];
+            for (var i = 0; i < Samples; i++)
+            {
+                loop[i] = rig.Resolve(FighterMoves.Idle.Sample(i / (float)Samples));
+            }
+
+            return loop;
+        }, layout);
     }
 
     protected override void OnEnable()

@@ -20,7 +20,7 @@ public static class ShopPedestal
     public static readonly Vector3 Feet = new(0f, -60f, 0f);
 
     /// <summary>The picture's side in pixels.</summary>
-    public const int PictureSize = 640;
+    public const int PictureSize = 512;
 
     /// <summary>The pedestal, its selection manager (whose children are the five wrestlers) and the picture its camera draws.</summary>
     public static (SceneObject Root, PlayerSelectionManager Selection, RenderTexture Picture) Build(GameContext context)
@@ -36,8 +36,8 @@ public static class ShopPedestal
         // the tallest of the five fills the picture's height with a little air above the knot
         var tallest = CharacterRoster.All.Max(c => WrestlerBuild.Of(c).Stature);
         var picture = new RenderTexture(PictureSize, PictureSize, "ShopPedestal");
-        var view = Group(context, "PedestalCamera", root, new Vector3(0, tallest * 0.66f, tallest * 2.0f));
-        view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, tallest * 0.37f, 0) - view.Transform.LocalPosition);
+        var view = Group(context, "PedestalCamera", root, new Vector3(0, tallest * 0.62f, tallest * 2.1f));
+        view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, tallest * 0.33f, 0) - view.Transform.LocalPosition);
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = 34f;
         camera.Near = 0.2f;
@@ -51,7 +51,8 @@ public static class ShopPedestal
         foreach (var character in CharacterRoster.All)
         {
             var figure = WrestlerModel.Build(context, character, $"Fighter{character.Index}", turning);
-            figure.AddComponent<PedestalFigure>();
+            figure.AddComponent<PedestalFigure>().Character = character;
+            _ = PedestalFigure.Loop(character, figure.GetComponent<FigureRig>()!.Layout);
         }
 
         root.SetActive(false);
