@@ -18,7 +18,7 @@ internal static class MenuLeaderboard
     public const int Rows = 10;
 
     /// <summary>What an empty row shows until an answer reaches it.</summary>
-    public const string EmptyRow = "\u2014";
+    public const string EmptyRow = "-";
 
     private const float Width = 1240f;
     private const float Height = 900f;

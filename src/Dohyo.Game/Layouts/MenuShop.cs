@@ -30,6 +30,7 @@ internal static class MenuShop
     {
         var (pedestal, selection, picture) = ShopPedestal.Build(context);
         var shop = services.AddComponent<PlayerShopManager>();
+        services.AddComponent<CharacterSelection>();
         selection.playerShopManager = shop;
         shop.playerSelectionManger = selection;
         selection.playerData = [.. ShopCatalogue.All.Select(PlayerSelectionManager.PlayerData.From)];
