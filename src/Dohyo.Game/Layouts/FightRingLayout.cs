@@ -20,8 +20,8 @@ public static class FightRingLayout
     /// <summary>The view id of the match object, which the set-up's remote calls go through.</summary>
     public const int MatchViewId = 1;
 
-    /// <summary>Where the two seats' fighters start: 0.9 apart across the ring's middle, face to face.</summary>
-    public static readonly Vector3[] SeatMarks = [new(-0.45f, 0f, 0f), new(0.45f, 0f, 0f)];
+    /// <summary>Where the two seats' fighters start: 1.5 apart across the ring's middle, face to face, each in the other's reach.</summary>
+    public static readonly Vector3[] SeatMarks = [new(-0.75f, 0f, 0f), new(0.75f, 0f, 0f)];
 
     public static readonly Quaternion[] SeatTurns = [MathUtil.Euler(0f, 90f, 0f), MathUtil.Euler(0f, -90f, 0f)];
 
