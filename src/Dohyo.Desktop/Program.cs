@@ -54,7 +54,7 @@ if (options.Serve)
 List<SceneDefinition> scenes =
 [
     .. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, PicturesScene.Definition, PoseGalleryScene.Definition,
-    PoseGalleryScene.RosterDefinition, AdsGalleryScene.Definition, AdsGalleryScene.Tour, .. ScreenPreviews.All,
+    PoseGalleryScene.RosterDefinition, FighterLabScene.Definition, AdsGalleryScene.Definition, AdsGalleryScene.Tour, .. ScreenPreviews.All,
 ];
 var startName = options.Scene ?? (options.Showcase || GameScenes.All.Count == 0 ? ShowcaseScene.Name : scenes[0].Name);
 var start = scenes.FindIndex(s => s.Name == startName);

@@ -37,6 +37,13 @@ public static class FighterTemplates
     /// <summary>Where the fighter steps back to during the slam.</summary>
     public static readonly Vector3 GrabThrowPosition = new(0f, 0f, -0.6f);
 
+    /// <summary>
+    /// The turn of the camera's focus point, which the follow camera takes: looking from the camera's place
+    /// (<see cref="FightRingLayout.FollowOffset"/>) at its aim, in the axes of a fighter on the west seat (facing
+    /// +X, so his +Z is the world's +X and his +X the world's −Z); the figure mirrors it for the east seat.
+    /// </summary>
+    public static readonly Quaternion CameraTurn = CameraTurnFor(FightRingLayout.FollowAim - FightRingLayout.FollowOffset);
+
     public static IEnumerable<(string Name, Func<GameContext, SceneObject> Build)> All
     {
         get
@@ -97,6 +104,7 @@ public static class FighterTemplates
         fighter.Kickposition = Anchor(root, "Kickposition", anchors.KickPosition);
         fighter.kickPositionOtherHand = Anchor(root, "kickPositionOtherHand", anchors.KickPositionOtherHand);
         fighter.focusPointforCamera = Anchor(root, "focusPointforCamera", anchors.FocusPoint);
+        fighter.focusPointforCamera.Transform.LocalRotation = CameraTurn;
         fighter.punchParticle = HitEffects.PunchSpark;
         fighter.KickParticle = HitEffects.KickImpact;
         fighter.blockPartical = HitEffects.BlockFlash;
@@ -120,6 +128,8 @@ public static class FighterTemplates
         presentation.SlamSound = Sound(root, "slam", FightSounds.Slam, 0.9f);
         return root;
     }
+
+    private static Quaternion CameraTurnFor(Vector3 worldLook) => MathUtil.LookRotation(new Vector3(-worldLook.Z, worldLook.Y, worldLook.X));
 
     private static SceneObject Anchor(SceneObject root, string name, Vector3 position)
     {

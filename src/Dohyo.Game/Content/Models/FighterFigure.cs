@@ -11,7 +11,7 @@ namespace Dohyo.Game.Content.Models;
 /// <summary>
 /// The look of a fighter on top of its rules: it gives the animator the controller made for the character's
 /// build and seat (the east seat, whose right side faces away from the match camera, kicks with the other leg),
-/// turns the camera's focus point so the follow camera looks across the ring from the near side, shows the
+/// turns the camera's focus point round for the east seat so the follow camera keeps to the near side of the ring, shows the
 /// dizzy stars while "dizzi" holds, and answers the clips' presentation events: the whoosh of a swing and the
 /// dust a slammed wrestler throws up.
 /// </summary>
@@ -19,9 +19,6 @@ public sealed class FighterFigure : Component
 {
     /// <summary>The seat whose fighter faces west, his right side away from the camera.</summary>
     public const int MirroredSeat = 1;
-
-    /// <summary>The follow camera's view of the fighter, in its own axes for the west seat: from behind his right shoulder, down and across towards the opponent.</summary>
-    public static readonly Vector3 CameraLook = new(-4.2f, -2.3f, 0.75f);
 
     private SumoPlayer? _fighter;
 
@@ -52,16 +49,18 @@ public sealed class FighterFigure : Component
             _fighter.characterAnimator.Controller = FighterAnimatorController.For(Character, Mirrored);
         }
 
-        var side = Mirrored ? -1f : 1f;
         if (Mirrored)
         {
             FlipAcross(_fighter.Kickposition);
             FlipAcross(_fighter.kickPositionOtherHand);
-        }
 
-        if (!_fighter.focusPointforCamera.IsMissing())
-        {
-            _fighter.focusPointforCamera.Transform.LocalRotation = MathUtil.LookRotation(CameraLook with { X = CameraLook.X * side });
+            // the camera stands on the same side of the ring for both seats: its view turns the other way round
+            if (!_fighter.focusPointforCamera.IsMissing())
+            {
+                var focus = _fighter.focusPointforCamera.Transform;
+                var look = Vector3.Transform(Vector3.UnitZ, focus.LocalRotation);
+                focus.LocalRotation = MathUtil.LookRotation(look with { X = -look.X });
+            }
         }
 
         Stars?.SetActive(false);
