@@ -21,6 +21,9 @@ internal sealed class FightDirector : Component
 {
     private const float Beat = 1.1f;
 
+    /// <summary>Farther apart than this, both close in: a little inside the distance at which the seats start, so they stay in reach.</summary>
+    private const float CloseIn = 1.6f;
+
     private static readonly int[] _computerMoves =
     [
         Animator.StringToHash(FighterParameters.Punch1), Animator.StringToHash(FighterParameters.Kick1),
@@ -92,8 +95,8 @@ internal sealed class FightDirector : Component
         var gap = _computer.Transform.Position - _human.Transform.Position;
         gap.Y = 0f;
         var distance = gap.Length();
-        _stick.SetValue(distance > 1.0f ? 0.7f : (_turn % 3 == 1 ? 0.2f : 0f), 0f);
-        if (distance > 1.0f && !_computer.isDoingAnimation)
+        _stick.SetValue(distance > CloseIn ? 0.7f : (_turn % 3 == 1 ? 0.2f : 0f), 0f);
+        if (distance > CloseIn && !_computer.isDoingAnimation)
         {
             _computer.Transform.Position -= gap / distance * (0.8f * dt);
         }

@@ -115,11 +115,11 @@ public static class FighterClips
         new ClipCall(SlamLength, nameof(SumoPlayer.ShowDefaultUI)),
         new ClipCall(SlamLength, Unlocked));
 
-    public static FighterClip HeldInGrab { get; } = Base(FighterStates.HeldInGrab, 2.6f, false, FighterMoves.Held);
+    public static FighterClip HeldInGrab { get; } = Reaction(FighterStates.HeldInGrab, 2.6f, FighterMoves.Held);
 
-    public static FighterClip PunchedInGrab { get; } = Base(FighterStates.PunchedInGrab, 0.6f, false, FighterMoves.HitInGrab);
+    public static FighterClip PunchedInGrab { get; } = Reaction(FighterStates.PunchedInGrab, 0.6f, FighterMoves.HitInGrab);
 
-    public static FighterClip PushedOut { get; } = Base(FighterStates.PushedOut, 0.8f, false, FighterMoves.PushReaction,
+    public static FighterClip PushedOut { get; } = Reaction(FighterStates.PushedOut, 0.8f, FighterMoves.PushReaction,
         new ClipCall(0.8f, nameof(SumoPlayer.WaitAndBackToNormal)));
 
     /// <summary>Taken up by the slam and thrown: timed so the fall lands when the slammer's throw does.</summary>
@@ -143,6 +143,21 @@ public static class FighterClips
         new(state, 0, length, loop, move, calls);
 
     private static float ImpactOf(Move move, float length) => move.Impact!.Value * length;
+
+    /// <summary>
+    /// A reaction that takes over the whole body, cutting off whatever the fighter was doing (its own grab, a
+    /// kick): it ends as that action would have, the fighter free to turn and walk again, its bar back to the
+    /// default layout and its action bools cleared, so an action it had started does not start again afterwards.
+    /// </summary>
+    private static FighterClip Reaction(string state, float length, Move move, params ClipCall[] calls) =>
+        Base(state, length, false, move,
+        [
+            .. calls,
+            new(length, nameof(SumoPlayer.isGrabbingAnimationIsOff)),
+            new(length, nameof(SumoPlayer.ShowDefaultUI)),
+            new(length, Unlocked),
+            new(length, Reset),
+        ]);
 
     /// <summary>
     /// A punch or kick: the swing's whoosh, the impact and its effect where the move lands the blow, the action

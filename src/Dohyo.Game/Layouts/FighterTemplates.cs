@@ -29,7 +29,7 @@ public static class FighterTemplates
     /// <summary>The reach starts this far in front of the body's centre and ends a little past the fist of a full thrust.</summary>
     public const float ReachFrom = 0.25f;
 
-    public const float ReachPastFist = 0.15f;
+    public const float ReachPastFist = 0.35f;
 
     /// <summary>Where the push out of a hold carries the fighter.</summary>
     public static readonly Vector3 ThrowPosition = new(0f, 0f, 0.6f);
