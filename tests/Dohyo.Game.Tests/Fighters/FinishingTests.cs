@@ -1,5 +1,7 @@
+using System.Numerics;
 using Dohyo.Engine.Physics;
 using Dohyo.Game.Content;
+using Dohyo.Game.Content.Effects;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Match;
 
@@ -54,6 +56,11 @@ public sealed class FinishingTests
         Assert.Single(computerOver);
         Assert.InRange(computerOver[0] - slam, FighterClips.SlamTakesOpponent - Frame, FighterClips.SlamTakesOpponent + Frame);
         Assert.Equal("WaitTogetGrab", fight.ComputerAnimator.GetCurrentStateName());
+
+        // the thrown opponent lands where he lies, throwing up dust
+        var dust = fight.Game.FindObject(HitEffects.SlamDust);
+        Assert.NotNull(dust);
+        Assert.True(Vector3.Distance(dust.Transform.Position, fight.Computer.Transform.Position) < 1f, $"dust at {dust.Transform.Position}, the opponent at {fight.Computer.Transform.Position}");
 
         fight.Game.Advance(6);
         Assert.Single(humanOver);
