@@ -38,8 +38,9 @@ internal sealed class AccountsGame : IDisposable
     /// Starts a scene against the backend at <paramref name="backend"/>, with the guest account the test backend
     /// has; <paramref name="script"/> answers the requests it chooses from the first frame on.
     /// </summary>
+    /// <param name="social">The social providers' settings; with them both providers sign in through the browser forms.</param>
     public static AccountsGame Start(Uri backend, int scene = GameScenes.LoginIndex, IPreferenceStore? preferences = null,
-        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null)
+        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null, SocialSettings? social = null)
     {
         preferences ??= new MemoryPreferenceStore();
         before?.Invoke(preferences);
@@ -56,8 +57,15 @@ internal sealed class AccountsGame : IDisposable
             BackendAddress = backend,
             GuestEmail = LiveBackend.GuestEmail,
             GuestPassword = LiveBackend.GuestPassword,
-            Social = new SocialSettings { EmailDomain = "social.dohyo.test" },
-            ConfigurePlatform = platform => platform.Http.Transport = wire,
+            Social = social ?? new SocialSettings { EmailDomain = "social.dohyo.test" },
+            ConfigurePlatform = platform =>
+            {
+                platform.Http.Transport = wire;
+                if (social is not null)
+                {
+                    platform.Social.UseBrowser();
+                }
+            },
         });
 
         // the first frame starts every component of the scene
@@ -66,9 +74,10 @@ internal sealed class AccountsGame : IDisposable
     }
 
     /// <summary>Starts the log-in scene with nobody logged in and lets its automatic log-in come back empty, so the log-in screen is ready.</summary>
-    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null)
+    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null,
+        SocialSettings? social = null)
     {
-        var accounts = Start(backend, preferences: preferences, script: script);
+        var accounts = Start(backend, preferences: preferences, script: script, social: social);
         accounts.Game.RunUntil(() => !accounts.Loading, 3, "the automatic log-in");
         Assert.Null(accounts.PopupText);
         accounts.Wire.Clear();
