@@ -110,16 +110,16 @@ public sealed class FacebookLoginManager : Component
             return;
         }
 
-        // the decoder logs its own one line for a result it cannot read
-        var logIn = JsonHelper.Decode<FBLoginResponse>(result.RawResult);
-        if (logIn is null)
+        // the result holds the token: only what is wrong with it is logged
+        if (AnswerMapping.Read<FBLoginResponse>(result.RawResult, out var unreadable) is not { } logIn)
         {
+            Context.Log.Warning($"login: Facebook log-in failed: its result could not be read: {unreadable}");
             return;
         }
 
         if (!Sdk.IsLoggedIn)
         {
-            Context.Log.Warning("login: Facebook gave a result but the player is not logged in");
+            Context.Log.Warning("login: Facebook log-in failed: the provider gave a result but reports nobody logged in");
             return;
         }
 
@@ -151,9 +151,9 @@ public sealed class FacebookLoginManager : Component
             yield break;
         }
 
-        // the decoder logs its own one line for a profile it cannot read
-        if (JsonHelper.Decode<FBLoginResponse>(call.Text) is not { } profile)
+        if (AnswerMapping.Read<FBLoginResponse>(call.Text, out var unreadable) is not { } profile)
         {
+            Context.Log.Warning($"login: Facebook log-in failed: the profile could not be read: {unreadable}");
             yield break;
         }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Dohyo.Engine.Core;
+using Dohyo.Engine.Preferences;
 using Dohyo.FakeProvider;
 using Dohyo.Game.Accounts;
 using Dohyo.Game.Layouts;
@@ -100,6 +101,22 @@ public sealed class SocialLoginTests(SocialStack stack) : IClassFixture<SocialSt
         Assert.Equal(session, Assert.Single(accounts.Wire.To("api/userdetails")).Authorization());
         Assert.Equal(firstName, accounts.MenuName);
         Assert.False(accounts.Preferences.HasKey("USERGUEST"));
+    }
+
+    [Fact]
+    public async Task A_social_log_in_leaves_a_guest_flag_from_before_as_it_was()
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetString("USERGUEST", "Guest");
+        using var accounts = AtLoginScreen(preferences: preferences);
+        await _browser.SignInAsync(StartSignIn(accounts, Via.Google), stack.Provider.Users[0].Id);
+        accounts.Game.RunUntil(() => SuccessScreen(accounts, Via.Google).ActiveSelf, 2, "the success screen");
+
+        accounts.Game.ClickBound(nameof(LoginManager.SignUpUsingGoogle));
+        accounts.RunUntilMenu();
+
+        Assert.StartsWith("barear ", accounts.Preferences.GetString("USERTOKENKEY"), StringComparison.Ordinal);
+        Assert.Equal("Guest", accounts.Preferences.GetString("USERGUEST"));
     }
 
     public static TheoryData<Via, ProviderFailure> ProviderFailures => new()
@@ -296,9 +313,9 @@ public sealed class SocialLoginTests(SocialStack stack) : IClassFixture<SocialSt
         Assert.Equal(GameScenes.Login, game.ActiveSceneName);
     }
 
-    private AccountsGame AtLoginScreen(Func<OutgoingRequest, HttpOutcome?>? script = null)
+    private AccountsGame AtLoginScreen(Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null)
     {
-        var accounts = AccountsGame.AtLoginScreen(stack.Backend.BaseAddress, script, social: stack.GameSettings);
+        var accounts = AccountsGame.AtLoginScreen(stack.Backend.BaseAddress, script, preferences, stack.GameSettings, browser: true);
         accounts.Game.Click(accounts.Login.L_TermAndConditionToggle);
         return accounts;
     }
