@@ -83,7 +83,9 @@ public sealed class GoogleLoginManager : Component
 
         if (task.IsCanceled || task.Result is not { } user)
         {
-            Context.Log.Warning($"login: Google sign-in was cancelled{(task.Error is { } error ? ": " + error.Message : "")}");
+            // the player's own cancel needs no more words; a decline on the provider's page says so
+            var why = task.Error?.Message is { } message && message != SignInError.CancelledInGame ? ": " + message : "";
+            Context.Log.Warning($"login: Google sign-in was cancelled{why}");
             return;
         }
 

@@ -246,10 +246,10 @@ public static class LoginScene
         var card = Card(screen, "Card", Centre, Vector2.Zero, new Vector2(760, 640));
         Text(card, "Title", $"SIGNED IN WITH {provider.ToUpperInvariant()}", S.CaptionSize + 4, S.Gold, TopCentre, new Vector2(0, 40), new Vector2(680, 44), bold: true);
 
-        // the picture in a ring of the provider's colour, the provider's letter until the picture has come
-        Picture(card, "PhotoRing", "circle", accent, TopCentre, new Vector2(0, 104), new Vector2(176, 176));
+        // the square picture in a frame of the provider's colour, the provider's letter until the picture has come
+        Picture(card, "PhotoFrame", "rounded", accent, TopCentre, new Vector2(0, 104), new Vector2(176, 176));
         var badge = Layer(card, "Badge");
-        Picture(badge, "BadgeDisc", "circle", S.Ink, TopCentre, new Vector2(0, 112), new Vector2(160, 160));
+        Picture(badge, "BadgeTile", "rounded", S.Ink, TopCentre, new Vector2(0, 112), new Vector2(160, 160));
         Text(badge, "BadgeLetter", letter, 96f, accent, TopCentre, new Vector2(0, 134), new Vector2(160, 116), bold: true);
         var photo = Picture(card, "ProfilePicture", null, UiColor.White, TopCentre, new Vector2(0, 112), new Vector2(160, 160));
         photo.PreserveAspect = true;
