@@ -43,6 +43,7 @@ var serviceOptions = new EmbeddedServiceOptions
     RoomServiceAddress = configured.RoomServiceAddress,
     GuestEmail = configured.GuestEmail,
     GuestPassword = configured.GuestPassword,
+    Social = configured.Social,
 };
 
 if (options.Serve)

@@ -2,6 +2,7 @@ using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
 using Dohyo.Game.Layouts;
+using Dohyo.Game.Platform;
 using Dohyo.Game.Platform.Http;
 using Dohyo.Game.Session;
 
@@ -38,8 +39,12 @@ internal sealed class AccountsGame : IDisposable
     /// Starts a scene against the backend at <paramref name="backend"/>, with the guest account the test backend
     /// has; <paramref name="script"/> answers the requests it chooses from the first frame on.
     /// </summary>
+    /// <param name="social">The social providers' settings.</param>
+    /// <param name="browser">Both providers sign in through the browser forms instead of the headless ones.</param>
+    /// <param name="platform">Sets up the platform services further before the first scene loads.</param>
     public static AccountsGame Start(Uri backend, int scene = GameScenes.LoginIndex, IPreferenceStore? preferences = null,
-        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null)
+        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null, SocialSettings? social = null, bool browser = false,
+        Action<PlatformServices>? platform = null)
     {
         preferences ??= new MemoryPreferenceStore();
         before?.Invoke(preferences);
@@ -56,8 +61,17 @@ internal sealed class AccountsGame : IDisposable
             BackendAddress = backend,
             GuestEmail = LiveBackend.GuestEmail,
             GuestPassword = LiveBackend.GuestPassword,
-            Social = new SocialSettings { EmailDomain = "social.dohyo.test" },
-            ConfigurePlatform = platform => platform.Http.Transport = wire,
+            Social = social ?? new SocialSettings { EmailDomain = "social.dohyo.test" },
+            ConfigurePlatform = services =>
+            {
+                services.Http.Transport = wire;
+                if (browser)
+                {
+                    services.Social.UseBrowser();
+                }
+
+                platform?.Invoke(services);
+            },
         });
 
         // the first frame starts every component of the scene
@@ -66,9 +80,10 @@ internal sealed class AccountsGame : IDisposable
     }
 
     /// <summary>Starts the log-in scene with nobody logged in and lets its automatic log-in come back empty, so the log-in screen is ready.</summary>
-    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null)
+    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null,
+        SocialSettings? social = null, bool browser = false, Action<PlatformServices>? platform = null)
     {
-        var accounts = Start(backend, preferences: preferences, script: script);
+        var accounts = Start(backend, preferences: preferences, script: script, social: social, browser: browser, platform: platform);
         accounts.Game.RunUntil(() => !accounts.Loading, 3, "the automatic log-in");
         Assert.Null(accounts.PopupText);
         accounts.Wire.Clear();
