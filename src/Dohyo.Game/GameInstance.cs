@@ -2,6 +2,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Input;
 using Dohyo.Engine.Preferences;
 using Dohyo.Game.Layouts;
+using Dohyo.Game.Platform;
 using Dohyo.Engine.Timing;
 
 namespace Dohyo.Game;
@@ -15,12 +16,13 @@ public sealed partial class GameInstance : IDisposable
 {
     private readonly ManualTimeProvider? _manualClock;
 
-    private GameInstance(GameSettings settings, bool headless)
+    private GameInstance(GameSettings settings, bool headless, LockstepNetwork? network = null, ManualTimeProvider? sharedClock = null)
     {
         Settings = settings;
+        Network = network;
         if (headless)
         {
-            _manualClock = new ManualTimeProvider(settings.ClockStart);
+            _manualClock = sharedClock ?? new ManualTimeProvider(settings.ClockStart);
         }
 
         Context = new GameContext(new GameContextOptions
@@ -55,6 +57,14 @@ public sealed partial class GameInstance : IDisposable
             Context.Templates.Register(name, build);
         }
 
+        if (settings.RoomServiceAddress is { } roomService)
+        {
+            Context.System<NetworkService>().ServiceAddress = roomService;
+        }
+
+        // a lockstep network links the game to its room service before the first scene can reach for it
+        network?.Attach(this);
+
         if (Context.Scenes.BuildList.Count > 0)
         {
             Context.Scenes.LoadScene(settings.StartScene);
@@ -68,6 +78,9 @@ public sealed partial class GameInstance : IDisposable
 
     public bool IsHeadless => _manualClock is not null;
 
+    /// <summary>The lockstep network this game runs in, stepped with the others on one clock; null for a game of its own.</summary>
+    public LockstepNetwork? Network { get; }
+
     public string ActiveSceneName => Context.Scenes.ActiveSceneName;
 
     /// <summary>Unscaled seconds run so far.</summary>
@@ -79,12 +92,21 @@ public sealed partial class GameInstance : IDisposable
     /// <summary>Starts a game on the system clock for a host that steps it with real frame times.</summary>
     public static GameInstance Start(GameSettings? settings = null) => new(settings ?? new GameSettings(), headless: false);
 
-    /// <summary>Runs one frame (of the settings' frame time unless given); a headless clock moves with it.</summary>
+    /// <summary>
+    /// Runs one frame (of the settings' frame time unless given); a headless clock moves with it. A game in a lockstep
+    /// network steps the whole network instead, so every game and the room service stay on one clock.
+    /// </summary>
     public void Step(float? frameTime = null)
     {
+        if (Network is not null)
+        {
+            Network.Step(frameTime);
+            return;
+        }
+
         var delta = frameTime ?? Settings.FrameTime;
         _manualClock?.Advance(delta);
-        Context.Step(delta);
+        RunFrame(delta);
     }
 
     /// <summary>Runs frames until that much unscaled time has passed.</summary>
@@ -170,11 +192,19 @@ public sealed partial class GameInstance : IDisposable
 
     public void Dispose()
     {
+        Network?.Detach(this);
         Context.NotifyQuit();
         Context.Dispose();
     }
 
-    private string LastErrors()
+    /// <summary>Starts a headless game that a lockstep network steps on its shared clock.</summary>
+    internal static GameInstance StartInNetwork(GameSettings settings, LockstepNetwork network, ManualTimeProvider clock) =>
+        new(settings, headless: true, network, clock);
+
+    /// <summary>One frame on a clock that has already moved: every frame of a game runs through here, alone or in a network.</summary>
+    internal void RunFrame(float delta) => Context.Step(delta);
+
+    internal string LastErrors()
     {
         var errors = Context.Log.Entries.Where(e => e.Level == LogLevel.Error).TakeLast(3).Select(e => e.Message).ToList();
         return errors.Count == 0 ? "" : "; last errors: " + string.Join(" | ", errors);
