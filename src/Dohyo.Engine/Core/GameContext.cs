@@ -98,11 +98,8 @@ public sealed class GameContext : IDisposable
             return (T)existing;
         }
 
-        var system = new T { Context = this };
-        _systemsByType[typeof(T)] = system;
-        var index = _systems.FindIndex(s => s.Order > system.Order);
-        _systems.Insert(index < 0 ? _systems.Count : index, system);
-        return system;
+        // created apart: a lambda capturing the new system here would cost every lookup an allocation
+        return AddSystem(new T { Context = this });
     }
 
     public T? FindSystem<T>()
@@ -237,6 +234,15 @@ public sealed class GameContext : IDisposable
     }
 
     internal void BeginBuild() => _buildDepth++;
+
+    private T AddSystem<T>(T system)
+        where T : EngineSystem
+    {
+        _systemsByType[typeof(T)] = system;
+        var index = _systems.FindIndex(s => s.Order > system.Order);
+        _systems.Insert(index < 0 ? _systems.Count : index, system);
+        return system;
+    }
 
     internal void EndBuild()
     {
