@@ -34,7 +34,19 @@ public sealed class Room
 
     public int PlayerCount => _players.Count;
 
-    public Player? GetPlayer(int actorNumber) => _players.Find(p => p.ActorNumber == actorNumber);
+    public Player? GetPlayer(int actorNumber)
+    {
+        // asked every frame for every view's owner: a loop, not a capturing lambda
+        foreach (var player in _players)
+        {
+            if (player.ActorNumber == actorNumber)
+            {
+                return player;
+            }
+        }
+
+        return null;
+    }
 
     internal void AddPlayer(Player player)
     {
