@@ -7,20 +7,22 @@ namespace Dohyo.Game.Platform;
 /// <summary>The operations of a component type marked <see cref="RpcAttribute"/>, by name, found once per type and name.</summary>
 internal static class RpcMethods
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> _cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo Method, ParameterInfo[] Parameters)[]> _cache = new();
 
-    /// <summary>The marked methods of that name, fewest parameters first; empty when there is none.</summary>
-    public static MethodInfo[] Find(Type type, string name) =>
+    /// <summary>The marked methods of that name with their parameters, fewest parameters first; empty when there is none.</summary>
+    public static (MethodInfo Method, ParameterInfo[] Parameters)[] Find(Type type, string name) =>
         _cache.GetOrAdd((type, name), static key =>
-            [.. MessageDispatch.FindAll(key.Item1, key.Item2).Where(m => Attribute.IsDefined(m, typeof(RpcAttribute), inherit: true))]);
+        [
+            .. MessageDispatch.FindAll(key.Item1, key.Item2)
+                .Where(m => Attribute.IsDefined(m, typeof(RpcAttribute), inherit: true))
+                .Select(m => (m, m.GetParameters())),
+        ]);
 
     /// <summary>Runs the marked method that takes these arguments; false when the component offers none.</summary>
     public static bool Invoke(Component target, string name, object?[] arguments)
     {
-        var methods = Find(target.GetType(), name);
-        foreach (var method in methods)
+        foreach (var (method, parameters) in Find(target.GetType(), name))
         {
-            var parameters = method.GetParameters();
             if (parameters.Length == arguments.Length && Fits(parameters, arguments))
             {
                 method.Invoke(target, arguments);
