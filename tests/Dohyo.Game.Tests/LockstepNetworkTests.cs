@@ -91,6 +91,26 @@ public class LockstepNetworkTests
         Assert.Equal(1.7, net.Time, 6);
     }
 
+    [Fact]
+    public void A_game_that_disconnects_connects_again_over_a_fresh_link_and_a_second_connect_opens_none()
+    {
+        using var net = new NetFixture();
+        var (a, b) = net.Pair();
+        var lockstep = net.Lockstep!;
+        var first = lockstep.LinkOf(b);
+        Assert.False(b.Run(() => NetFixture.Service(b).Connect()));
+        Assert.Same(first, lockstep.LinkOf(b));
+
+        NetFixture.Client(b).Disconnect();
+        net.PumpUntil(() => NetFixture.Client(a).PlayerList.Count == 1 && NetFixture.Client(b).State == ClientState.Disconnected, "b is gone");
+        net.Join(b);
+
+        Assert.NotSame(first, lockstep.LinkOf(b));
+        net.PumpUntil(() => NetFixture.Client(a).PlayerList.Count == 2, "a sees b again");
+        Assert.Equal(3, NetFixture.Client(b).LocalPlayer!.ActorNumber);
+        net.PumpUntil(() => lockstep.Service.LinkCount == 2, "the old link is let go");
+    }
+
     /// <summary>
     /// a walks a fighter, punches twice a second and calls "Hit" every second; b writes its health every 0.75 s.
     /// The trace holds, frame by frame, what each peer saw of the other, and what the link did.

@@ -63,11 +63,17 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
 
     /// <summary>
     /// Connects to this game's room service: the link of <see cref="TransportFactory"/> when set, else UDP to
-    /// <see cref="ServiceAddress"/>. False (and a line in the log when nothing is configured) when it cannot start;
-    /// otherwise <see cref="IRoomCallbacks.OnConnectedToMaster"/> or <see cref="IRoomCallbacks.OnDisconnected"/> follows.
+    /// <see cref="ServiceAddress"/>. False when already connected or offline, or (with a line in the log) when no
+    /// service is configured; otherwise <see cref="IRoomCallbacks.OnConnectedToMaster"/> or
+    /// <see cref="IRoomCallbacks.OnDisconnected"/> follows.
     /// </summary>
     public bool Connect()
     {
+        if (Client.State != ClientState.Disconnected || Client.OfflineMode)
+        {
+            return false;
+        }
+
         if (TransportFactory is { } factory)
         {
             return Client.Connect(factory());

@@ -246,6 +246,26 @@ public sealed class NetworkServiceTests
         Assert.Contains(messages, m => m.Contains("NoSuchCall", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null, "no room service address")]
+    [InlineData("127.0.0.1", "not host:port")]
+    [InlineData("127.0.0.1:0", "not host:port")]
+    [InlineData("127.0.0.1:70000", "not host:port")]
+    [InlineData(":5055", "not host:port")]
+    public void Connecting_without_a_usable_room_service_address_says_so_and_starts_nothing(string? address, string expected)
+    {
+        using var game = GameInstance.StartHeadless(new GameSettings
+        {
+            Scenes = [new SceneDefinition("Arena", NetFixture.Arena)],
+            RoomServiceAddress = address,
+        });
+
+        Assert.False(game.Run(() => NetFixture.Service(game).Connect()));
+        var line = Assert.Single(game.Context.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(expected, line.Message, StringComparison.Ordinal);
+        Assert.Equal(ClientState.Disconnected, NetFixture.Client(game).State);
+    }
+
     public static TheoryData<string, object?[]> RefusedCalls => new()
     {
         { "Unmarked", [] },
