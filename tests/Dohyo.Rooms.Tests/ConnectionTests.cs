@@ -134,6 +134,35 @@ public abstract class ConnectionTests
             Assert.Empty(a.Events.PlayerProperties);
             Assert.True(net.Links[1].ToService.Resent > 10, $"{net.Links[1].ToService.Resent} resends");
         }
+
+        [Fact]
+        public void The_message_rate_is_counted_on_the_service_clock_however_fast_the_wall_clock_runs()
+        {
+            using var net = new InProcessRooms(new RoomServerSettings { MaxMessagesPerSecond = 50 });
+            var a = net.CreateRoom("a", "r1");
+            void Write(int n) => a.Client.SetPlayerCustomProperties(a.Client.LocalPlayer!, new Dictionary<string, object?> { ["n"] = n });
+
+            // forty a second for five seconds of the service's clock, in a few milliseconds of real time
+            for (var i = 0; i < 200; i++)
+            {
+                Write(i);
+                for (var r = 0; r < 5; r++)
+                {
+                    net.ServiceRound();
+                }
+            }
+
+            net.WaitUntil(() => a.Events.PlayerProperties.Count == 200, "every write comes back");
+            Assert.Null(a.Events.Disconnected);
+
+            for (var i = 0; i < 60; i++)
+            {
+                Write(i);
+            }
+
+            net.WaitUntil(() => a.Events.Disconnected is not null, "a burst over the limit ends the connection");
+            Assert.Equal(DisconnectCause.RateLimitExceeded, a.Events.Disconnected);
+        }
     }
 
     private protected abstract RoomHarness Open(RoomServerSettings? settings = null, Func<AuthenticationRequest, bool>? authenticate = null);
