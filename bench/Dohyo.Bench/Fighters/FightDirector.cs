@@ -6,6 +6,7 @@ using Dohyo.Game.Content;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Match;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Bench.Fighters;
 
@@ -53,6 +54,7 @@ internal sealed class FightDirector : Component
     public bool Started { get; private set; }
 
     /// <summary>The match set-up's call once both fighters are registered, which the fight scene answers by starting round one.</summary>
+    [Rpc]
     public void MatchStart() => Started = true;
 
     protected override void Start()

@@ -143,6 +143,7 @@ internal sealed class RingFight : IDisposable
     {
         public int Calls { get; private set; }
 
+        [Rpc]
         public void MatchStart() => Calls++;
     }
 }
