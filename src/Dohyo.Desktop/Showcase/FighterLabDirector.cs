@@ -81,6 +81,7 @@ internal sealed class FighterLabDirector : Component
     }
 
     /// <summary>The match set-up's call once both fighters are registered; the bout runs on its own clock.</summary>
+    [Rpc]
     public void MatchStart()
     {
     }
