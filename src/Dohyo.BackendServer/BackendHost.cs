@@ -21,12 +21,14 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly IBackendStore _store;
     private readonly HttpClient _providers;
+    private readonly ExpiredRowCleaner _cleaner;
 
-    private BackendHost(WebApplication app, IBackendStore store, HttpClient providers, Uri root, string outbox)
+    private BackendHost(WebApplication app, IBackendStore store, HttpClient providers, ExpiredRowCleaner cleaner, Uri root, string outbox)
     {
         _app = app;
         _store = store;
         _providers = providers;
+        _cleaner = cleaner;
         Root = root;
         BaseAddress = new Uri(root, "v1/");
         OutboxDirectory = outbox;
@@ -74,6 +76,7 @@ public sealed class BackendHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = settings.Limits.MaxBodyBytes;
         });
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Answers));
+        builder.Services.AddRateLimiter(o => RateLimits.Configure(o, settings.Limits, clock));
 
         var app = builder.Build();
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
@@ -83,7 +86,7 @@ public sealed class BackendHost : IAsyncDisposable
         var providers = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         try
         {
-            await store.MigrateAsync(cancellationToken);
+            await store.MigrateAsync(clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
             IMailSender mail = settings.Mail.SmtpHost.Length > 0
                 ? new SmtpMailSender(settings.Mail, loggers.CreateLogger<SmtpMailSender>())
                 : new OutboxMailSender(outbox, loggers.CreateLogger<OutboxMailSender>());
@@ -92,7 +95,7 @@ public sealed class BackendHost : IAsyncDisposable
                 new FacebookTokenVerifier(settings.Facebook, providers, loggers.CreateLogger<FacebookTokenVerifier>()),
                 loggers.CreateLogger("Dohyo.BackendServer"));
             await api.SeedGuestAsync();
-            Pipeline.Build(app, api, settings.Limits, new FixedWindowLimiter(clock), loggers.CreateLogger("Dohyo.BackendServer.Requests"));
+            Pipeline.Build(app, api, settings.Limits, loggers.CreateLogger("Dohyo.BackendServer.Requests"));
             await app.StartAsync(cancellationToken);
         }
         catch
@@ -104,7 +107,8 @@ public sealed class BackendHost : IAsyncDisposable
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new BackendHost(app, store, providers, new Uri(address.TrimEnd('/') + "/"), outbox);
+        var cleaner = new ExpiredRowCleaner(store, settings, clock, loggers.CreateLogger<ExpiredRowCleaner>());
+        return new BackendHost(app, store, providers, cleaner, new Uri(address.TrimEnd('/') + "/"), outbox);
     }
 
     /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -113,6 +117,7 @@ public sealed class BackendHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();
+        await _cleaner.DisposeAsync();
         await _app.DisposeAsync();
         await _store.DisposeAsync();
         _providers.Dispose();

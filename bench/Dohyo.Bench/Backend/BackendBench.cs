@@ -12,8 +12,9 @@ namespace Dohyo.Bench.Backend;
 
 /// <summary>
 /// Seeds a SQLite backend with many players, runs it as its own process (or in this one), and drives it with
-/// concurrent keep-alive clients: the trivial health endpoint, the user details read, the leaderboard and the
-/// log-in, each for a fixed time. Ends with the summary line.
+/// concurrent keep-alive clients: the trivial health endpoint, the user details read, the leaderboard, a mix of
+/// match reports and buys from eight writers, and the log-in, each for a fixed time; then the details reads and
+/// the log-ins at once. Ends with the summary line.
 /// </summary>
 public sealed class BackendBench : IBenchmark
 {
@@ -37,7 +38,8 @@ public sealed class BackendBench : IBenchmark
 
             using var http = new HttpClient(new SocketsHttpHandler
             {
-                MaxConnectionsPerServer = options.Clients,
+                // The reads and the log-ins run at once at the end, each client on its own connection.
+                MaxConnectionsPerServer = options.Clients + (Environment.ProcessorCount * 2),
                 PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
                 PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
             })
@@ -69,22 +71,35 @@ public sealed class BackendBench : IBenchmark
             var details = await MeasureAsync("api/userdetails", http, options.Clients, options.Seconds, Details);
             var board = await MeasureAsync("api/leatherboard", http, options.Clients, options.Seconds, Board);
 
+            // Writers each go through their own players, reporting matches and now and then buying the next fighter.
+            var writes = await MeasureAsync($"write mix ({WriteMixWriters} writers)", http, WriteMixWriters, options.Seconds, WriteMix(sessions));
+
             var accounts = await SignUpAsync(http, Math.Min(16, options.Clients));
             var loginClients = Math.Min(options.Clients, Environment.ProcessorCount * 2);
-            var login = await MeasureAsync("api/userlogin", http, loginClients, options.Seconds, client =>
-                new HttpRequestMessage(HttpMethod.Post, "api/userlogin")
-                {
-                    Content = new FormUrlEncodedContent([KeyValuePair.Create("username", accounts[client % accounts.Count]), KeyValuePair.Create("password", "bench-password")]),
-                });
+            HttpRequestMessage Login(int client) => new(HttpMethod.Post, "api/userlogin")
+            {
+                Content = new FormUrlEncodedContent([KeyValuePair.Create("username", accounts[client % accounts.Count]), KeyValuePair.Create("password", "bench-password")]),
+            };
+            var login = await MeasureAsync("api/userlogin", http, loginClients, options.Seconds, Login, honourRetryAfter: true);
             var hashes = HashesPerSecondPerCore();
+            var hashing = new PasswordSettings().ConcurrentHashes;
             Console.WriteLine(FormattableString.Invariant(
                 $"backend: password hash PBKDF2-SHA256 {PasswordSettings.ProductionIterations} iterations: {hashes:F1} hashes/s on one core; ") +
-                FormattableString.Invariant($"log-in {login.Rate:F0}/s on {Environment.ProcessorCount} cores = {login.Rate / (hashes * Environment.ProcessorCount):P0} of their hash rate"));
+                FormattableString.Invariant($"log-in {login.OkRate:F0}/s on {Environment.ProcessorCount} cores = {login.OkRate / (hashes * Environment.ProcessorCount):P0} of their hash rate, ") +
+                FormattableString.Invariant($"{login.OkRate / (hashes * hashing):P0} of the {hashing} that may hash at once"));
+
+            // The same log-in load at once with the details reads: the reads must keep answering.
+            var both = await Task.WhenAll(
+                MeasureAsync("api/userdetails while log-ins run", http, options.Clients, options.Seconds, Details),
+                MeasureAsync("api/userlogin next to the reads", http, loginClients, options.Seconds, Login, honourRetryAfter: true));
+            var readsDuringLogins = both[0];
 
             var ratio = details.Rate / health.Rate;
             Console.WriteLine(FormattableString.Invariant(
-                $"backend: userdetails_ratio={ratio:F2} userdetails_p99_ms={details.P99:F2} leaderboard_p99_ms={board.P99:F2} hashes_per_s_per_core={hashes:F1}"));
-            return details.Errors + board.Errors + health.Errors == 0 ? 0 : 1;
+                $"backend: userdetails_ratio={ratio:F2} userdetails_p99_ms={details.P99:F2} leaderboard_p99_ms={board.P99:F2} hashes_per_s_per_core={hashes:F1} ") +
+                FormattableString.Invariant(
+                $"write_mix_p99_ms={writes.P99:F2} write_mix_max_ms={writes.Max:F2} reads_during_logins_per_s={readsDuringLogins.OkRate:F0} logins_per_s={both[1].OkRate:F0}"));
+            return details.Errors + board.Errors + health.Errors + writes.Errors + readsDuringLogins.Errors == 0 ? 0 : 1;
         }
         finally
         {
@@ -100,7 +115,7 @@ public sealed class BackendBench : IBenchmark
     private static async Task<List<string>> SeedAsync(string data, Options options)
     {
         await using var store = new SqliteBackendStore(Path.Combine(data, "dohyo-backend.db"));
-        await store.MigrateAsync(CancellationToken.None);
+        await store.MigrateAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), CancellationToken.None);
         Console.WriteLine($"backend: seeding {options.Users:N0} users in one transaction");
         var clock = Stopwatch.StartNew();
         await store.BulkInsertUsersAsync(Players(options.Users), count => Console.WriteLine($"backend:   {count:N0} users, {clock.Elapsed.TotalSeconds:F1} s"));
@@ -113,7 +128,7 @@ public sealed class BackendBench : IBenchmark
         {
             var token = Secrets.NewToken();
             // Seeded players have ids 1..N; the guest account is made later, by the server.
-            await store.CreateSessionAsync(Secrets.Hash(token), random.NextInt64(1, options.Users + 1), now);
+            await store.CreateSessionAsync(Secrets.Hash(token), random.NextInt64(1, options.Users + 1), now, maxSessions: 0);
             sessions.Add("barear " + token);
         }
 
@@ -131,6 +146,48 @@ public sealed class BackendBench : IBenchmark
             var wins = random.Next(0, matches + 1);
             yield return new SeedUser($"Player {i}", $"player{i}@bench.dohyo.local", random.Next(0, 5000), wins, matches, start + i);
         }
+    }
+
+    private const int WriteMixWriters = 8;
+
+    private static readonly (int Id, string Name, string Height, string Weight, int Price)[] _forSale =
+    [
+        (2, "Kenta", "1.85", "165.5", 500), (3, "Daichi", "1.9", "180", 1000), (4, "Takeshi", "1.75", "140", 1500), (5, "Ryu", "1.95", "195.5", 2000),
+    ];
+
+    /// <summary>Match reports of writer w's own players, with a buy of the next fighter every fourth request.</summary>
+    private static Func<int, HttpRequestMessage> WriteMix(List<string> sessions)
+    {
+        var sent = new int[WriteMixWriters];
+        return writer =>
+        {
+            var n = sent[writer]++;
+            var mine = sessions.Count / WriteMixWriters;
+            var session = sessions[(writer * mine) + (n % Math.Max(1, mine))];
+            HttpRequestMessage request;
+            if (n % 4 == 3)
+            {
+                var fighter = _forSale[(n / 4) % _forSale.Length];
+                request = new HttpRequestMessage(HttpMethod.Post, "api/buy-charactor")
+                {
+                    Content = new FormUrlEncodedContent([
+                        KeyValuePair.Create("product_id", fighter.Id.ToString(CultureInfo.InvariantCulture)), KeyValuePair.Create("product_name", fighter.Name),
+                        KeyValuePair.Create("p_height", fighter.Height), KeyValuePair.Create("p_weight", fighter.Weight),
+                        KeyValuePair.Create("price", fighter.Price.ToString(CultureInfo.InvariantCulture))]),
+                };
+            }
+            else
+            {
+                request = new HttpRequestMessage(HttpMethod.Post, "api/update-match-winning")
+                {
+                    Content = new FormUrlEncodedContent([
+                        KeyValuePair.Create("UserTokenKey", session), KeyValuePair.Create("is_win", n % 2 == 0 ? "1" : "2"), KeyValuePair.Create("coin", "50")]),
+                };
+            }
+
+            request.Headers.TryAddWithoutValidation("Authorizations", session);
+            return request;
+        };
     }
 
     private static async Task<List<string>> SignUpAsync(HttpClient http, int count)
@@ -165,13 +222,20 @@ public sealed class BackendBench : IBenchmark
         return count / clock.Elapsed.TotalSeconds;
     }
 
-    private static async Task<Result> MeasureAsync(string name, HttpClient http, int clients, int seconds, Func<int, HttpRequestMessage> request)
+    /// <summary>
+    /// Runs <paramref name="clients"/> clients for a warm-up second and <paramref name="seconds"/> measured ones. With
+    /// <paramref name="honourRetryAfter"/> a client told 429 waits as long as Retry-After says, as a client of ours
+    /// would, instead of measuring how fast the server refuses.
+    /// </summary>
+    private static async Task<Result> MeasureAsync(string name, HttpClient http, int clients, int seconds, Func<int, HttpRequestMessage> request,
+        bool honourRetryAfter = false)
     {
         Console.WriteLine($"backend: {name}: {clients} clients, 1 s warm-up, {seconds} s measured");
         var warmUp = TimeSpan.FromSeconds(1);
         var measured = TimeSpan.FromSeconds(seconds);
         var latencies = new List<double>[clients];
         var errors = 0;
+        var ok = 0;
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
         {
@@ -199,6 +263,15 @@ public sealed class BackendBench : IBenchmark
                 if (clock.Elapsed > warmUp)
                 {
                     mine.Add(took);
+                    if (response.StatusCode == HttpStatusCode.OK)
+                    {
+                        Interlocked.Increment(ref ok);
+                    }
+                }
+
+                if (honourRetryAfter && response.StatusCode == HttpStatusCode.TooManyRequests && response.Headers.RetryAfter?.Delta is { } wait)
+                {
+                    await Task.Delay(wait);
                 }
             }
         })).ToArray();
@@ -215,9 +288,11 @@ public sealed class BackendBench : IBenchmark
         await progress;
 
         var all = latencies.SelectMany(l => l).Order().ToArray();
-        var result = new Result(all.Length / measured.TotalSeconds, Percentile(all, 0.50), Percentile(all, 0.99), errors);
+        var result = new Result(all.Length / measured.TotalSeconds, ok / measured.TotalSeconds, Percentile(all, 0.50), Percentile(all, 0.99),
+            all.Length == 0 ? double.NaN : all[^1], errors);
         Console.WriteLine(FormattableString.Invariant(
-            $"backend: {name,-18} {result.Rate,10:F0} req/s   p50 {result.P50,7:F2} ms   p99 {result.P99,7:F2} ms   errors {errors}"));
+            $"backend: {name,-18} {result.Rate,10:F0} req/s   p50 {result.P50,7:F2} ms   p99 {result.P99,7:F2} ms   max {result.Max,8:F2} ms   ") +
+            FormattableString.Invariant($"errors {errors}{(errors > 0 ? $" ({result.OkRate:F0} ok/s)" : "")}"));
         return result;
     }
 
@@ -235,7 +310,8 @@ public sealed class BackendBench : IBenchmark
         }
     }
 
-    private sealed record Result(double Rate, double P50, double P99, int Errors);
+    /// <summary>Requests per second, of them answered 200 per second, latencies and the count of non-200 answers.</summary>
+    private sealed record Result(double Rate, double OkRate, double P50, double P99, double Max, int Errors);
 
     private sealed record Options(int Users, int Clients, int Seconds, bool InProcess, bool Keep)
     {

@@ -1,3 +1,4 @@
+using Dohyo.BackendServer.Limits;
 using Dohyo.BackendServer.Records;
 using Dohyo.BackendServer.Storage;
 
@@ -12,8 +13,8 @@ internal sealed partial class BackendApi
         var form = await FormFields.ReadAsync(context);
         var email = form.Required("username");
         var password = form.Required("password");
-        var lockMinutes = _settings.Limits.LockMinutes;
-        var locked = $"Too many failed log-ins. Please wait {lockMinutes} minutes and try again.";
+        var limits = _settings.Limits;
+        var locked = $"Too many failed log-ins. Please wait {limits.LockMinutes} minutes and try again.";
         if (email.Length > MaxEmailLength || password.Length > MaxPasswordLength)
         {
             await Answers.RefuseAsync(context, LoginRefused);
@@ -29,36 +30,50 @@ internal sealed partial class BackendApi
         }
 
         // The guest password ships with every game, so failed tries on it prove nothing; locking it would only lock out everyone.
-        if (!user.IsGuest && user.LockedUntil > Now)
+        var address = ClientAddress.Key(context);
+        var window = (long)TimeSpan.FromMinutes(limits.FailedLoginWindowMinutes).TotalMilliseconds;
+        var throttle = user.IsGuest ? LoginThrottle.None : await _store.LoginThrottleAsync(user.Id, address, Now - window);
+        if (throttle.AddressLockedUntil > Now)
         {
             await Answers.RefuseAsync(context, locked);
             return;
+        }
+
+        if (throttle.AccountFailures >= limits.AccountFailedLogins)
+        {
+            // Guesses from many addresses: every log-in to the account slows down, and none is locked out.
+            var wait = Task.Delay(TimeSpan.FromMilliseconds(limits.SlowLoginMilliseconds), _clock, context.RequestAborted);
+            _logger.LogInformation("log-in to account {UserId} slowed after {Failures} failed log-ins", user.Id, throttle.AccountFailures);
+            await wait;
         }
 
         var outdated = false;
         var ok = await HashWorkAsync(() => _hasher.Verify(password, user.PasswordHash, out outdated), context.RequestAborted);
         if (!ok)
         {
-            var nowLocked = !user.IsGuest && await _store.RecordFailedLoginAsync(user.Id, Now,
-                (long)TimeSpan.FromMinutes(_settings.Limits.FailedLoginWindowMinutes).TotalMilliseconds, _settings.Limits.FailedLogins,
-                (long)TimeSpan.FromMinutes(lockMinutes).TotalMilliseconds);
+            var nowLocked = !user.IsGuest && await _store.RecordFailedLoginAsync(user.Id, address, Now, Now - window, limits.FailedLogins,
+                (long)TimeSpan.FromMinutes(limits.LockMinutes).TotalMilliseconds);
             if (nowLocked)
             {
-                _logger.LogWarning("account {UserId} locked after failed log-ins", user.Id);
+                _logger.LogWarning("an address locked out of account {UserId} after failed log-ins", user.Id);
             }
 
             await Answers.RefuseAsync(context, nowLocked ? locked : LoginRefused);
             return;
         }
 
-        await _store.ClearFailedLoginsAsync(user.Id);
+        if (throttle.AddressHasFailures)
+        {
+            await _store.ClearFailedLoginsAsync(user.Id, address);
+        }
+
         if (outdated)
         {
             var raised = await HashWorkAsync(() => _hasher.Hash(password), context.RequestAborted);
             await _store.SetPasswordAsync(user.Id, raised, endSessions: false);
         }
 
-        var token = await StartSessionAsync(user.Id);
+        var token = await StartSessionAsync(user);
         await Answers.WriteAsync(context, new LoginInfo { Success = true, Msg = "Logged in.", Token = token });
     }
 

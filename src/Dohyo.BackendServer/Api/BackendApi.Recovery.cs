@@ -1,3 +1,4 @@
+using Dohyo.BackendServer.Mail;
 using Dohyo.BackendServer.Records;
 using Dohyo.BackendServer.Security;
 using MimeKit;
@@ -23,9 +24,16 @@ internal sealed partial class BackendApi
         if (user is not null && !user.IsGuest)
         {
             var code = Secrets.NewCode();
-            var lifetime = _settings.Recovery.CodeLifetimeMinutes;
-            await _store.SaveRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), Now + (long)TimeSpan.FromMinutes(lifetime).TotalMilliseconds);
-            await SendCodeAsync(user.FullName, user.Email, code, lifetime, context.RequestAborted);
+            var recovery = _settings.Recovery;
+            if (await _store.SaveRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), Now + (long)TimeSpan.FromMinutes(recovery.CodeLifetimeMinutes).TotalMilliseconds,
+                Now, AccountWindowStart, recovery.CodesPerAccount))
+            {
+                await SendCodeAsync(user.Id, user.FullName, user.Email, code, recovery.CodeLifetimeMinutes, context.RequestAborted);
+            }
+            else
+            {
+                _logger.LogWarning("account {UserId} asked for more recovery codes than it may have; none sent", user.Id);
+            }
         }
 
         await Answers.WriteAsync(context, new ForgetOtp { Success = true, Msg = "If this e-mail address has an account, a code is on its way." });
@@ -46,7 +54,7 @@ internal sealed partial class BackendApi
         var key = Secrets.NewToken();
         var recovery = _settings.Recovery;
         var matched = await _store.MatchRecoveryCodeAsync(user.Id, CodeHash(user.Id, code), recovery.CodeAttempts, Now, Secrets.Hash(key),
-            Now + (long)TimeSpan.FromMinutes(recovery.ResetKeyLifetimeMinutes).TotalMilliseconds);
+            Now + (long)TimeSpan.FromMinutes(recovery.ResetKeyLifetimeMinutes).TotalMilliseconds, AccountWindowStart, recovery.TriesPerAccount);
         if (!matched)
         {
             await Answers.RefuseAsync(context, CodeRefused);
@@ -83,30 +91,40 @@ internal sealed partial class BackendApi
         await Answers.WriteAsync(context, new NewPassword { Success = true, Msg = "Your password has been reset. Please log in." });
     }
 
+    /// <summary>A per-account recovery window that began at or before this has ended.</summary>
+    private long AccountWindowStart => Now - (long)TimeSpan.FromHours(_settings.Recovery.AccountWindowHours).TotalMilliseconds;
+
     // Bound to the account, so the same code of two users is stored differently.
     private static string CodeHash(long userId, string code) =>
         Secrets.Hash(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"recovery:{userId}:{code}"));
 
-    private async Task SendCodeAsync(string name, string email, string code, int lifetimeMinutes, CancellationToken cancellationToken)
+    private async Task SendCodeAsync(long userId, string name, string email, string code, int lifetimeMinutes, CancellationToken cancellationToken)
     {
-        var message = new MimeMessage();
-        message.From.Add(MailboxAddress.Parse(_settings.Mail.From));
-        message.To.Add(new MailboxAddress(name, email));
-        message.Subject = "Your Dohyo password code";
-        message.Body = new TextPart("plain")
+        if (MailAddresses.Mailbox(name, email) is not { } to)
         {
-            Text = $"Hello {name},\n\nyour code to set a new Dohyo password is {code}\n\n" +
-                $"It works once, for {lifetimeMinutes} minutes. If you did not ask for it, ignore this mail.\n",
-        };
+            // Kept from before sign-up checked addresses with the mailer's own parser.
+            _logger.LogError("recovery mail to account {UserId} not sent: the mail library refuses its address", userId);
+            return;
+        }
+
         try
         {
+            var message = new MimeMessage();
+            message.From.Add(MailboxAddress.Parse(_settings.Mail.From));
+            message.To.Add(to);
+            message.Subject = "Your Dohyo password code";
+            message.Body = new TextPart("plain")
+            {
+                Text = $"Hello {name},\n\nyour code to set a new Dohyo password is {code}\n\n" +
+                    $"It works once, for {lifetimeMinutes} minutes. If you did not ask for it, ignore this mail.\n",
+            };
             await _mail.SendAsync(message, cancellationToken);
         }
-        catch (Exception e) when (e is IOException or MailKit.ProtocolException or MailKit.CommandException or System.Net.Sockets.SocketException
-            or MailKit.Security.AuthenticationException or UnauthorizedAccessException)
+        catch (Exception e) when (!cancellationToken.IsCancellationRequested)
         {
-            // The answer stays the same: a failed send must not tell whether the address has an account.
-            _logger.LogError("recovery mail could not be sent: {Error}", e.GetType().Name);
+            // The answer stays the same whatever went wrong: a failed send must not tell whether the address has an
+            // account. Only the kind of failure is logged; the message could carry the code or server credentials.
+            _logger.LogError("recovery mail to account {UserId} could not be sent: {Error}", userId, e.GetType().Name);
         }
     }
 }

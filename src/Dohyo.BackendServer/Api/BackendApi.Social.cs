@@ -50,7 +50,7 @@ internal sealed partial class BackendApi
             _logger.LogInformation("account {UserId} signed up through {Provider}", user.Id, check.Provider);
         }
 
-        var token = await StartSessionAsync(user.Id);
+        var token = await StartSessionAsync(user);
         await Answers.WriteAsync(context, new LoginInfo { Success = true, Msg = "Logged in.", Token = token });
     }
 

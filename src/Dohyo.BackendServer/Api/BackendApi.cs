@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using System.Threading.RateLimiting;
 using Dohyo.BackendServer.Mail;
 using Dohyo.BackendServer.Records;
 using Dohyo.BackendServer.Security;
@@ -21,6 +22,9 @@ internal sealed partial class BackendApi
     private const int MaxPasswordLength = 128;
     private const int MaxEmailLength = 254;
 
+    // A session's last use is written at most this often, so reading with it stays a read.
+    private const long SessionTouchMilliseconds = 60 * 60 * 1000;
+
     private readonly BackendSettings _settings;
     private readonly IBackendStore _store;
     private readonly PasswordHasher _hasher;
@@ -33,8 +37,9 @@ internal sealed partial class BackendApi
     private readonly Dictionary<int, CharacterSettings> _catalogue;
     private volatile TopEntries? _top;
 
-    // Password hashing is deliberately slow; at most one per core keeps the other endpoints responsive.
-    private readonly SemaphoreSlim _hashGate = new(Environment.ProcessorCount, Environment.ProcessorCount);
+    // Password hashing is deliberately slow and takes a whole core; bounding it, with a short queue, leaves cores
+    // to the other endpoints however many log-ins arrive.
+    private readonly ConcurrencyLimiter _hashing;
 
     public BackendApi(BackendSettings settings, IBackendStore store, PasswordHasher hasher, TimeProvider clock, IMailSender mail,
         GoogleTokenVerifier google, FacebookTokenVerifier facebook, ILogger logger)
@@ -49,6 +54,12 @@ internal sealed partial class BackendApi
         _logger = logger;
         _zone = TimeZoneInfo.FindSystemTimeZoneById(settings.TimeZone);
         _catalogue = settings.Economy.Characters.ToDictionary(c => c.ProductId);
+        _hashing = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
+        {
+            PermitLimit = settings.Passwords.ConcurrentHashes,
+            QueueLimit = settings.Passwords.HashQueue,
+            QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+        });
     }
 
     private long Now => _clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -96,7 +107,13 @@ internal sealed partial class BackendApi
         }
 
         var hash = Secrets.Hash(token);
-        return (await _store.GetSessionUserAsync(hash, Today().Day), hash);
+        var session = await _store.GetSessionUserAsync(hash, Today().Day, Now - IdleMilliseconds);
+        if (session is not null && Now - session.LastUsedAt >= SessionTouchMilliseconds)
+        {
+            await _store.TouchSessionAsync(hash, Now);
+        }
+
+        return (session, hash);
     }
 
     /// <summary>The token after "barear ", "" when there is none; throws on a header no client of ours sends.</summary>
@@ -124,8 +141,9 @@ internal sealed partial class BackendApi
 
     private static string EmailKey(string email) => email.Trim().ToLowerInvariant();
 
+    /// <summary>A plain address with a dotted domain that the mailer can also send to.</summary>
     private static bool LooksLikeEmail(string email) =>
-        email.Length <= MaxEmailLength && EmailPattern().IsMatch(email.Trim());
+        email.Length <= MaxEmailLength && EmailPattern().IsMatch(email.Trim()) && MailAddresses.Mailbox("", email.Trim()) is not null;
 
     [GeneratedRegex(@"^[^@\s""'<>(),;:\\\[\]]+@[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)*\.[A-Za-z]{2,63}$", RegexOptions.CultureInvariant, 200)]
     private static partial Regex EmailPattern();
@@ -137,23 +155,24 @@ internal sealed partial class BackendApi
 
     private async Task<T> HashWorkAsync<T>(Func<T> work, CancellationToken cancellationToken)
     {
-        await _hashGate.WaitAsync(cancellationToken);
-        try
+        using var turn = await _hashing.AcquireAsync(1, cancellationToken);
+        if (!turn.IsAcquired)
         {
-            return work();
+            throw new ApiRefusal(StatusCodes.Status429TooManyRequests, "The server is busy. Please try again in a moment.") { RetryAfterSeconds = 1 };
         }
-        finally
-        {
-            _hashGate.Release();
-        }
+
+        return work();
     }
 
-    private async Task<string> StartSessionAsync(long userId)
+    private async Task<string> StartSessionAsync(UserRow user)
     {
         var token = Secrets.NewToken();
-        await _store.CreateSessionAsync(Secrets.Hash(token), userId, Now);
+        // Every installation shares the guest account, so capping its sessions would log other guests out.
+        await _store.CreateSessionAsync(Secrets.Hash(token), user.Id, Now, user.IsGuest ? 0 : _settings.Sessions.MaxPerAccount);
         return token;
     }
+
+    private long IdleMilliseconds => (long)TimeSpan.FromDays(_settings.Sessions.IdleDays).TotalMilliseconds;
 
     private static string Time(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);

@@ -42,7 +42,47 @@ internal sealed class FormFields
         }
         catch (InvalidDataException)
         {
+            // A form limit can trip while the body is still arriving; a body over the size limit is answered as too
+            // large whichever limit noticed first, so the rest is read (the server stops reading at the size limit).
+            await DrainAsync(context);
             throw new ApiRefusal(StatusCodes.Status400BadRequest, "The form could not be read.");
+        }
+        catch (Microsoft.AspNetCore.Connections.ConnectionResetException)
+        {
+            context.Abort();
+            throw new ApiRefusal(StatusCodes.Status400BadRequest, "The request could not be read.");
+        }
+        catch (IOException e) when (e is not BadHttpRequestException)
+        {
+            // A multipart form that ends before its closing boundary, or a connection that ended mid-body: the
+            // client's fault, not the server's. Kestrel's own refusals (too large, bad framing) keep their status.
+            throw new ApiRefusal(StatusCodes.Status400BadRequest, "The request could not be read.");
+        }
+    }
+
+    /// <summary>Reads what is left of the body; only the server's own refusal of it (too large) goes on to the caller.</summary>
+    private static async Task DrainAsync(HttpContext context)
+    {
+        var reader = context.Request.BodyReader;
+        try
+        {
+            while (true)
+            {
+                var read = await reader.ReadAsync(context.RequestAborted);
+                reader.AdvanceTo(read.Buffer.End);
+                if (read.IsCompleted || read.IsCanceled)
+                {
+                    return;
+                }
+            }
+        }
+        catch (Microsoft.AspNetCore.Connections.ConnectionResetException)
+        {
+            context.Abort();
+        }
+        catch (IOException e) when (e is not BadHttpRequestException)
+        {
+            // The client went away; the answer is the refusal of its form.
         }
     }
 

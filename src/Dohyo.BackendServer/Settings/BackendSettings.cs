@@ -37,6 +37,8 @@ public sealed class BackendSettings
 
     public LimitSettings Limits { get; set; } = new();
 
+    public SessionSettings Sessions { get; set; } = new();
+
     /// <summary>Throws with a readable message when a value cannot work.</summary>
     public void Validate()
     {
@@ -55,6 +57,11 @@ public sealed class BackendSettings
             throw new InvalidOperationException("Passwords:Iterations must be positive.");
         }
 
+        if (Passwords.MaxConcurrentHashes < 0 || Passwords.HashQueue < 0)
+        {
+            throw new InvalidOperationException("Passwords:MaxConcurrentHashes and HashQueue must not be negative.");
+        }
+
         if (Economy.Characters.Select(c => c.ProductId).Distinct().Count() != Economy.Characters.Count)
         {
             throw new InvalidOperationException("Economy:Characters has a product id twice.");
@@ -69,6 +76,16 @@ public sealed class BackendSettings
         if (LeaderboardSize < 1 || LeaderboardCacheMilliseconds < 0)
         {
             throw new InvalidOperationException("LeaderboardSize must be at least 1 and LeaderboardCacheMilliseconds not negative.");
+        }
+
+        if (Recovery.CodesPerAccount < 1 || Recovery.TriesPerAccount < 1 || Recovery.AccountWindowHours < 1)
+        {
+            throw new InvalidOperationException("Recovery:CodesPerAccount, TriesPerAccount and AccountWindowHours must be at least 1.");
+        }
+
+        if (Sessions.IdleDays < 1 || Sessions.MaxPerAccount < 1 || Sessions.CleanupMinutes < 1)
+        {
+            throw new InvalidOperationException("Sessions:IdleDays, MaxPerAccount and CleanupMinutes must be at least 1.");
         }
 
         _ = TimeZoneInfo.FindSystemTimeZoneById(TimeZone);

@@ -2,7 +2,7 @@ namespace Dohyo.BackendServer.Storage;
 
 /// <summary>
 /// The schema versions, written once for both databases: {pk} is the auto-numbered key and {int} the integer
-/// type of each dialect. Times are Unix milliseconds.
+/// type of each dialect; a version may use the parameter @now, the time of the upgrade. Times are Unix milliseconds.
 /// </summary>
 internal static class Schema
 {
@@ -111,6 +111,35 @@ internal static class Schema
             users {int} NOT NULL
         );
         INSERT INTO win_standings (total_win, users) SELECT total_win, SUM(users) FROM standings GROUP BY total_win;
+        """,
+        // Recovery codes and code tries counted per account over a longer window, so a new code brings no new tries.
+        """
+        ALTER TABLE users ADD COLUMN code_requests {int} NOT NULL DEFAULT 0;
+        ALTER TABLE users ADD COLUMN code_requests_since {int} NOT NULL DEFAULT 0;
+        ALTER TABLE users ADD COLUMN code_tries {int} NOT NULL DEFAULT 0;
+        ALTER TABLE users ADD COLUMN code_tries_since {int} NOT NULL DEFAULT 0;
+        """,
+        // Failed log-ins counted per account and source address, so a guesser locks out its own address, not the
+        // account's owner; the users' own counters stay as the account-wide count that only slows log-ins.
+        """
+        CREATE TABLE login_failures (
+            user_id {int} NOT NULL REFERENCES users (id),
+            address TEXT NOT NULL,
+            failures {int} NOT NULL,
+            since {int} NOT NULL,
+            locked_until {int} NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, address)
+        );
+        CREATE INDEX login_failures_since ON login_failures (since);
+        """,
+        // Sessions end after an idle time, so each keeps when it was last used. Sessions from before count as used
+        // at the upgrade, so the upgrade logs nobody out.
+        """
+        ALTER TABLE sessions ADD COLUMN last_used_at {int} NOT NULL DEFAULT 0;
+        UPDATE sessions SET last_used_at = @now;
+        CREATE INDEX sessions_last_used ON sessions (last_used_at);
+        CREATE INDEX reset_keys_expiry ON reset_keys (expires_at);
+        CREATE INDEX recovery_codes_expiry ON recovery_codes (expires_at);
         """,
     ];
 

@@ -11,12 +11,18 @@ namespace Dohyo.BackendServer.Storage;
 internal abstract class SqlBackendStore : IBackendStore
 {
     private const string UserColumns =
-        "id, full_name, email, username, password_hash, source, source_id, is_guest, coin, total_win, total_match_played, total_lose, status, locked_until, created_at";
+        "id, full_name, email, username, password_hash, source, source_id, is_guest, coin, total_win, total_match_played, total_lose, status, created_at";
 
     /// <summary>Schema versions in order; version n is element n-1.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
 
     protected abstract ValueTask<DbConnection> OpenAsync();
+
+    /// <summary>
+    /// A connection for statements that write. A store whose database takes one writer at a time hands it out to
+    /// one caller at a time, so writers queue here instead of finding the database busy.
+    /// </summary>
+    protected virtual ValueTask<DbConnection> OpenWriterAsync() => OpenAsync();
 
     /// <summary>A command for the text; a store may hand out one it prepared before on the same connection.</summary>
     protected virtual DbCommand NewCommand(DbConnection connection, string sql)
@@ -31,9 +37,9 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public abstract ValueTask DisposeAsync();
 
-    public async Task MigrateAsync(CancellationToken cancellationToken)
+    public async Task MigrateAsync(long now, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using (var create = connection.CreateCommand())
         {
             create.CommandText = "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)";
@@ -50,13 +56,16 @@ internal abstract class SqlBackendStore : IBackendStore
 
         for (var version = (int)current + 1; version <= Migrations.Count; version++)
         {
-            await using (var apply = Command(connection, transaction, Migrations[version - 1]))
+            var sql = Migrations[version - 1];
+            await using (var apply = sql.Contains("@now", StringComparison.Ordinal)
+                ? Command(connection, transaction, sql, ("now", now))
+                : Command(connection, transaction, sql))
             {
                 await apply.ExecuteNonQueryAsync(cancellationToken);
             }
 
             await using var record = Command(connection, transaction, "INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
-                ("v", version), ("t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+                ("v", version), ("t", now));
             await record.ExecuteNonQueryAsync(cancellationToken);
         }
 
@@ -65,7 +74,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<long?> CreateUserAsync(NewUser user)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using var insert = Command(connection, transaction,
             "INSERT INTO users (full_name, email, email_key, username, password_hash, source, client, source_id, is_guest, created_at) " +
@@ -97,39 +106,97 @@ internal abstract class SqlBackendStore : IBackendStore
     public Task<UserRow?> FindUserByIdAsync(long id) =>
         FindUserAsync($"SELECT {UserColumns} FROM users WHERE id = @id", ("id", id));
 
-    public async Task CreateSessionAsync(string tokenHash, long userId, long now)
+    public async Task CreateSessionAsync(string tokenHash, long userId, long now, int maxSessions)
     {
-        await using var connection = await OpenAsync();
-        await using var insert = Command(connection, null, "INSERT INTO sessions (token_hash, user_id, created_at) VALUES (@h, @u, @t)",
-            ("h", tokenHash), ("u", userId), ("t", now));
-        await insert.ExecuteNonQueryAsync();
+        await using var connection = await OpenWriterAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        await using (var insert = Command(connection, transaction,
+            "INSERT INTO sessions (token_hash, user_id, created_at, last_used_at) VALUES (@h, @u, @t, @t)",
+            ("h", tokenHash), ("u", userId), ("t", now)))
+        {
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        if (maxSessions > 0)
+        {
+            await using var trim = Command(connection, transaction,
+                "DELETE FROM sessions WHERE user_id = @u AND token_hash <> @h AND token_hash NOT IN " +
+                "(SELECT token_hash FROM sessions WHERE user_id = @u AND token_hash <> @h ORDER BY last_used_at DESC, created_at DESC, token_hash LIMIT @k)",
+                ("u", userId), ("h", tokenHash), ("k", maxSessions - 1));
+            await trim.ExecuteNonQueryAsync();
+        }
+
+        await transaction.CommitAsync();
     }
 
-    public async Task<SessionUser?> GetSessionUserAsync(string tokenHash, string today)
+    public async Task<SessionUser?> GetSessionUserAsync(string tokenHash, string today, long idleBefore)
     {
         await using var connection = await OpenAsync();
         await using var read = Command(connection, null,
-            $"SELECT {Prefixed("u")}, u.bonus_day, u.bonus_days FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.token_hash = @h",
-            ("h", tokenHash));
+            $"SELECT {Prefixed("u")}, u.bonus_day, u.bonus_days, s.last_used_at FROM sessions s JOIN users u ON u.id = s.user_id " +
+            "WHERE s.token_hash = @h AND s.last_used_at > @i",
+            ("h", tokenHash), ("i", idleBefore));
         await using var reader = await read.ExecuteReaderAsync();
         if (!await reader.ReadAsync())
         {
             return null;
         }
 
-        return new SessionUser(ReadUser(reader), Text(reader, 15) == today, Long(reader, 16));
+        return new SessionUser(ReadUser(reader), Text(reader, 14) == today, Long(reader, 15), Long(reader, 16));
+    }
+
+    public async Task TouchSessionAsync(string tokenHash, long now)
+    {
+        await using var connection = await OpenWriterAsync();
+        await using var touch = Command(connection, null, "UPDATE sessions SET last_used_at = @t WHERE token_hash = @h AND last_used_at < @t",
+            ("t", now), ("h", tokenHash));
+        await touch.ExecuteNonQueryAsync();
+    }
+
+    public async Task<long> DeleteExpiredAsync(long now, long idleBefore, long failuresBefore)
+    {
+        // Short batches, so the deletes never hold up other writers for long.
+        const int Batch = 1000;
+        long sessions = 0;
+        // Each delete checks its condition on the row itself too, so a row renewed meanwhile (a session used, a
+        // new code of the same account) stays.
+        var steps = new (string Sql, (string, object?)[] Parameters)[]
+        {
+            ("DELETE FROM sessions WHERE last_used_at <= @i AND token_hash IN " +
+                $"(SELECT token_hash FROM sessions WHERE last_used_at <= @i LIMIT {Batch})", [("i", idleBefore)]),
+            ("DELETE FROM reset_keys WHERE expires_at <= @t AND key_hash IN " +
+                $"(SELECT key_hash FROM reset_keys WHERE expires_at <= @t LIMIT {Batch})", [("t", now)]),
+            ("DELETE FROM recovery_codes WHERE expires_at <= @t AND user_id IN " +
+                $"(SELECT user_id FROM recovery_codes WHERE expires_at <= @t LIMIT {Batch})", [("t", now)]),
+            ("DELETE FROM login_failures WHERE since <= @f AND locked_until <= @t AND (user_id, address) IN " +
+                $"(SELECT user_id, address FROM login_failures WHERE since <= @f AND locked_until <= @t LIMIT {Batch})", [("f", failuresBefore), ("t", now)]),
+        };
+        for (var step = 0; step < steps.Length; step++)
+        {
+            int deleted;
+            do
+            {
+                await using var connection = await OpenWriterAsync();
+                await using var delete = Command(connection, null, steps[step].Sql, steps[step].Parameters);
+                deleted = await delete.ExecuteNonQueryAsync();
+                sessions += step == 0 ? deleted : 0;
+            }
+            while (deleted == Batch);
+        }
+
+        return sessions;
     }
 
     public async Task<bool> DeleteSessionAsync(string tokenHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var delete = Command(connection, null, "DELETE FROM sessions WHERE token_hash = @h", ("h", tokenHash));
         return await delete.ExecuteNonQueryAsync() > 0;
     }
 
     public async Task SetPasswordAsync(long userId, string passwordHash, bool endSessions)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using (var update = Command(connection, transaction, "UPDATE users SET password_hash = @p WHERE id = @u", ("p", passwordHash), ("u", userId)))
         {
@@ -145,17 +212,34 @@ internal abstract class SqlBackendStore : IBackendStore
         await transaction.CommitAsync();
     }
 
-    public async Task<bool> RecordFailedLoginAsync(long userId, long now, long windowMs, int threshold, long lockMs)
+    public async Task<LoginThrottle> LoginThrottleAsync(long userId, string address, long windowStart)
     {
         await using var connection = await OpenAsync();
+        await using var read = Command(connection, null,
+            "SELECT f.locked_until, f.user_id, CASE WHEN u.failed_since > @w THEN u.failed_logins ELSE 0 END " +
+            "FROM users u LEFT JOIN login_failures f ON f.user_id = u.id AND f.address = @a WHERE u.id = @u",
+            ("w", windowStart), ("a", address), ("u", userId));
+        await using var reader = await read.ExecuteReaderAsync(CommandBehavior.SingleRow);
+        if (!await reader.ReadAsync())
+        {
+            return LoginThrottle.None;
+        }
+
+        return new LoginThrottle(reader.IsDBNull(0) ? 0 : Long(reader, 0), !reader.IsDBNull(1), Long(reader, 2));
+    }
+
+    public async Task<bool> RecordFailedLoginAsync(long userId, string address, long now, long windowStart, int threshold, long lockMs)
+    {
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         long failures;
         await using (var count = Command(connection, transaction,
-            "UPDATE users SET " +
-            "failed_logins = CASE WHEN failed_since <= @w THEN 1 ELSE failed_logins + 1 END, " +
-            "failed_since = CASE WHEN failed_since <= @w THEN @t ELSE failed_since END " +
-            "WHERE id = @u RETURNING failed_logins",
-            ("w", now - windowMs), ("t", now), ("u", userId)))
+            "INSERT INTO login_failures (user_id, address, failures, since, locked_until) VALUES (@u, @a, 1, @t, 0) " +
+            "ON CONFLICT (user_id, address) DO UPDATE SET " +
+            "failures = CASE WHEN login_failures.since <= @w THEN 1 ELSE login_failures.failures + 1 END, " +
+            "since = CASE WHEN login_failures.since <= @w THEN @t ELSE login_failures.since END " +
+            "RETURNING failures",
+            ("u", userId), ("a", address), ("t", now), ("w", windowStart)))
         {
             failures = Convert.ToInt64(await count.ExecuteScalarAsync() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -163,26 +247,35 @@ internal abstract class SqlBackendStore : IBackendStore
         var locked = failures >= threshold;
         if (locked)
         {
-            await using var lockUser = Command(connection, transaction,
-                "UPDATE users SET locked_until = @l, failed_logins = 0, failed_since = 0 WHERE id = @u", ("l", now + lockMs), ("u", userId));
-            await lockUser.ExecuteNonQueryAsync();
+            await using var lockAddress = Command(connection, transaction,
+                "UPDATE login_failures SET locked_until = @l, failures = 0, since = 0 WHERE user_id = @u AND address = @a",
+                ("l", now + lockMs), ("u", userId), ("a", address));
+            await lockAddress.ExecuteNonQueryAsync();
+        }
+
+        await using (var account = Command(connection, transaction,
+            "UPDATE users SET " +
+            "failed_logins = CASE WHEN failed_since <= @w THEN 1 ELSE failed_logins + 1 END, " +
+            "failed_since = CASE WHEN failed_since <= @w THEN @t ELSE failed_since END WHERE id = @u",
+            ("w", windowStart), ("t", now), ("u", userId)))
+        {
+            await account.ExecuteNonQueryAsync();
         }
 
         await transaction.CommitAsync();
         return locked;
     }
 
-    public async Task ClearFailedLoginsAsync(long userId)
+    public async Task ClearFailedLoginsAsync(long userId, string address)
     {
-        await using var connection = await OpenAsync();
-        await using var clear = Command(connection, null,
-            "UPDATE users SET failed_logins = 0, failed_since = 0 WHERE id = @u AND failed_logins <> 0", ("u", userId));
+        await using var connection = await OpenWriterAsync();
+        await using var clear = Command(connection, null, "DELETE FROM login_failures WHERE user_id = @u AND address = @a", ("u", userId), ("a", address));
         await clear.ExecuteNonQueryAsync();
     }
 
     public async Task<UserRow?> ClaimDailyBonusAsync(long userId, string day, int amount, int clientAmount, long now)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using (var claim = Command(connection, transaction,
             "INSERT INTO daily_claims (user_id, day, amount, client_amount, created_at) VALUES (@u, @d, @a, @c, @t) ON CONFLICT DO NOTHING",
@@ -207,7 +300,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<UserRow> ReportMatchAsync(long userId, bool won, int claimed, int credited, long now)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         var user = await CreditAsync(connection, transaction, userId, credited, "match", $"is_win={(won ? 1 : 2)} claimed={claimed}", now,
             won ? ", total_match_played = total_match_played + 1, total_win = total_win + 1"
@@ -235,7 +328,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<(BuyOutcome Outcome, PurchaseRow? Purchase)> BuyAsync(long userId, int productId, string name, string height, string weight, int price, long now)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         object? id;
         await using (var insert = Command(connection, transaction,
@@ -330,19 +423,32 @@ internal abstract class SqlBackendStore : IBackendStore
         return list;
     }
 
-    public async Task SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt)
+    public async Task<bool> SaveRecoveryCodeAsync(long userId, string codeHash, long expiresAt, long now, long windowStart, int maxCodes)
     {
-        await using var connection = await OpenAsync();
-        await using var upsert = Command(connection, null,
+        await using var connection = await OpenWriterAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        if (await CountInWindowAsync(connection, transaction, userId, "code_requests", now, windowStart) > maxCodes)
+        {
+            await transaction.CommitAsync();
+            return false;
+        }
+
+        await using (var upsert = Command(connection, transaction,
             "INSERT INTO recovery_codes (user_id, code_hash, expires_at, attempts) VALUES (@u, @h, @e, 0) " +
             "ON CONFLICT (user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = excluded.expires_at, attempts = 0",
-            ("u", userId), ("h", codeHash), ("e", expiresAt));
-        await upsert.ExecuteNonQueryAsync();
+            ("u", userId), ("h", codeHash), ("e", expiresAt)))
+        {
+            await upsert.ExecuteNonQueryAsync();
+        }
+
+        await transaction.CommitAsync();
+        return true;
     }
 
-    public async Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt)
+    public async Task<bool> MatchRecoveryCodeAsync(long userId, string codeHash, int maxAttempts, long now, string keyHash, long keyExpiresAt,
+        long windowStart, int maxTries)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         object? stored;
         await using (var spend = Command(connection, transaction,
@@ -352,7 +458,10 @@ internal abstract class SqlBackendStore : IBackendStore
             stored = await spend.ExecuteScalarAsync();
         }
 
-        if (stored is not string storedHash || !Security.Secrets.FixedTimeEquals(storedHash, codeHash))
+        // Only a try that could have matched counts against the account.
+        if (stored is not string storedHash
+            || await CountInWindowAsync(connection, transaction, userId, "code_tries", now, windowStart) > maxTries
+            || !Security.Secrets.FixedTimeEquals(storedHash, codeHash))
         {
             await transaction.CommitAsync();
             return false;
@@ -373,9 +482,22 @@ internal abstract class SqlBackendStore : IBackendStore
         return true;
     }
 
+    /// <summary>
+    /// Adds one to the user's counter <paramref name="counter"/> (a column with a "_since" column beside it), starting a
+    /// new window at <paramref name="now"/> when the last began at or before <paramref name="windowStart"/>; answers the count.
+    /// </summary>
+    private async Task<long> CountInWindowAsync(DbConnection connection, DbTransaction transaction, long userId, string counter, long now, long windowStart)
+    {
+        await using var count = Command(connection, transaction,
+            $"UPDATE users SET {counter} = CASE WHEN {counter}_since <= @w THEN 1 ELSE {counter} + 1 END, " +
+            $"{counter}_since = CASE WHEN {counter}_since <= @w THEN @t ELSE {counter}_since END WHERE id = @u RETURNING {counter}",
+            ("w", windowStart), ("t", now), ("u", userId));
+        return Convert.ToInt64(await count.ExecuteScalarAsync() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public async Task<bool> ResetPasswordAsync(string keyHash, long now, string passwordHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         object? owner;
         await using (var use = Command(connection, transaction, "DELETE FROM reset_keys WHERE key_hash = @k AND expires_at > @t RETURNING user_id",
@@ -393,7 +515,8 @@ internal abstract class SqlBackendStore : IBackendStore
         var userId = Convert.ToInt64(owner, System.Globalization.CultureInfo.InvariantCulture);
         foreach (var sql in new[]
         {
-            "UPDATE users SET password_hash = @p, failed_logins = 0, failed_since = 0, locked_until = 0 WHERE id = @u",
+            "UPDATE users SET password_hash = @p, failed_logins = 0, failed_since = 0 WHERE id = @u",
+            "DELETE FROM login_failures WHERE user_id = @u",
             "DELETE FROM sessions WHERE user_id = @u",
             "DELETE FROM reset_keys WHERE user_id = @u",
             "DELETE FROM recovery_codes WHERE user_id = @u",
@@ -409,7 +532,7 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public virtual async Task BulkInsertUsersAsync(IEnumerable<SeedUser> users, Action<long>? progress = null)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenWriterAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await using var insert = Command(connection, transaction,
             "INSERT INTO users (full_name, email, email_key, username, source, client, coin, total_win, total_match_played, total_lose, created_at) " +
@@ -509,8 +632,7 @@ internal abstract class SqlBackendStore : IBackendStore
         TotalMatchPlayed = Long(reader, 10),
         TotalLose = Long(reader, 11),
         Status = Text(reader, 12),
-        LockedUntil = Long(reader, 13),
-        CreatedAt = Long(reader, 14),
+        CreatedAt = Long(reader, 13),
     };
 
     private async Task<UserRow?> FindUserAsync(string sql, params (string Name, object? Value)[] parameters)

@@ -6,7 +6,10 @@ namespace Dohyo.BackendServer.Storage;
 
 /// <summary>
 /// The embedded store: one SQLite file in write-ahead-log mode. It keeps its own pool of open connections, each
-/// with the statements it has prepared, so a request neither opens a connection nor parses SQL again.
+/// with the statements it has prepared, so a request neither opens a connection nor parses SQL again. SQLite
+/// takes one writer at a time, and a connection that finds the database busy retries by sleeping, so every write
+/// goes through one writer connection, lent to one caller at a time: writers wait their turn in a queue, and
+/// readers, who never wait for a writer in this mode, keep the pool.
 /// </summary>
 internal sealed class SqliteBackendStore : SqlBackendStore
 {
@@ -16,6 +19,8 @@ internal sealed class SqliteBackendStore : SqlBackendStore
 
     private readonly string _connectionString;
     private readonly ConcurrentBag<PooledConnection> _idle = [];
+    private readonly SemaphoreSlim _writerTurn = new(1, 1);
+    private PooledConnection? _writer;
     private int _idleCount;
     private volatile bool _disposed;
 
@@ -51,13 +56,36 @@ internal sealed class SqliteBackendStore : SqlBackendStore
         return connection;
     }
 
+    protected override async ValueTask<DbConnection> OpenWriterAsync()
+    {
+        await _writerTurn.WaitAsync();
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_writer is not { State: System.Data.ConnectionState.Open })
+            {
+                _writer?.Retire();
+                _writer = new PooledConnection(_connectionString, this) { IsWriter = true };
+                await _writer.OpenAsync();
+            }
+
+            _writer.Lent = true;
+            return _writer;
+        }
+        catch
+        {
+            _writerTurn.Release();
+            throw;
+        }
+    }
+
     protected override DbCommand NewCommand(DbConnection connection, string sql) =>
         connection is PooledConnection pooled ? pooled.Command(sql) : base.NewCommand(connection, sql);
 
     // A SQLite write transaction already excludes every other writer.
     protected override Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
         _disposed = true;
         while (_idle.TryTake(out var connection))
@@ -65,7 +93,19 @@ internal sealed class SqliteBackendStore : SqlBackendStore
             connection.Retire();
         }
 
-        return ValueTask.CompletedTask;
+        // A write still under way finishes first.
+        if (await _writerTurn.WaitAsync(TimeSpan.FromSeconds(30)))
+        {
+            _writer?.Retire();
+            _writer = null;
+            _writerTurn.Release();
+        }
+    }
+
+    private void ReturnWriter(PooledConnection writer)
+    {
+        writer.Lent = false;
+        _writerTurn.Release();
     }
 
     private bool Return(PooledConnection connection)
@@ -81,11 +121,19 @@ internal sealed class SqliteBackendStore : SqlBackendStore
         return true;
     }
 
-    /// <summary>An open connection that goes back to the pool when disposed, with its prepared statements.</summary>
+    /// <summary>
+    /// An open connection that goes back to the pool when disposed, with its prepared statements; the writer goes
+    /// back to the next caller in line instead.
+    /// </summary>
     private sealed class PooledConnection(string connectionString, SqliteBackendStore store) : SqliteConnection(connectionString)
     {
         private readonly Dictionary<string, CachedCommand> _commands = new(StringComparer.Ordinal);
         private bool _retired;
+
+        public bool IsWriter { get; init; }
+
+        /// <summary>The writer is with a caller, who hands it back by disposing it.</summary>
+        public bool Lent { get; set; }
 
         public DbCommand Command(string sql)
         {
@@ -106,6 +154,16 @@ internal sealed class SqliteBackendStore : SqlBackendStore
 
         protected override void Dispose(bool disposing)
         {
+            if (disposing && IsWriter && !_retired)
+            {
+                if (Lent)
+                {
+                    store.ReturnWriter(this);
+                }
+
+                return;
+            }
+
             if (disposing && !_retired && State == System.Data.ConnectionState.Open && store.Return(this))
             {
                 return;

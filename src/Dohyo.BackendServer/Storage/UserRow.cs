@@ -29,7 +29,5 @@ internal sealed record UserRow
 
     public string Status { get; init; } = "";
 
-    public long LockedUntil { get; init; }
-
     public long CreatedAt { get; init; }
 }

@@ -20,10 +20,16 @@ public static class FightRingLayout
     /// <summary>The view id of the match object, which the set-up's remote calls go through.</summary>
     public const int MatchViewId = 1;
 
-    /// <summary>Where the two seats' fighters start: 0.9 apart across the ring's middle, face to face.</summary>
-    public static readonly Vector3[] SeatMarks = [new(-0.45f, 0f, 0f), new(0.45f, 0f, 0f)];
+    /// <summary>Where the two seats' fighters start: 1.7 apart across the ring's middle, face to face, each in the other's reach.</summary>
+    public static readonly Vector3[] SeatMarks = [new(-0.85f, 0f, 0f), new(0.85f, 0f, 0f)];
 
     public static readonly Quaternion[] SeatTurns = [MathUtil.Euler(0f, 90f, 0f), MathUtil.Euler(0f, -90f, 0f)];
+
+    /// <summary>Where the follow camera sits from the local fighter's focus point, in world axes: in front of the ring, a little above the wrestlers' heads.</summary>
+    public static readonly Vector3 FollowOffset = new(0f, 1.6f, -5.6f);
+
+    /// <summary>What the follow camera looks at, from the focus point in world axes, for the west seat: a little below the chest, part of the way to the opponent, so both fighters are in view.</summary>
+    public static readonly Vector3 FollowAim = new(0.85f, -0.4f, 0f);
 
     /// <summary>Half the width of the ring's square top.</summary>
     public const float RingHalfWidth = 3.4f;
@@ -50,10 +56,12 @@ public static class FightRingLayout
         match.upperCamera = upper;
 
         var follow = new SceneObject(context, "MatchCamera");
-        follow.Transform.Position = new Vector3(0f, 3.2f, -5f);
+        follow.Transform.Position = new Vector3(0f, 1.1f, 0f) + FollowOffset;
         follow.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        follow.AddComponent<Camera>().Depth = 1;
-        follow.AddComponent<CameraController>().Offset = new Vector3(0f, 2f, -4.2f);
+        var view = follow.AddComponent<Camera>();
+        view.Depth = 1;
+        view.FieldOfView = 46f;
+        follow.AddComponent<CameraController>().Offset = FollowOffset;
 
         match.tm = new SceneObject(context, "TimeManager").AddComponent<TimeManager>();
         new SceneObject(context, "Crowd").AddComponent<CrowdController>();

@@ -1,6 +1,8 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Preferences;
+using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
+using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
 using Dohyo.Game.Backend;
 using Dohyo.Game.Economy;
@@ -55,8 +57,36 @@ public static class ScreenPreviews
             login.resetNewPassword.SetActive(true);
             login.F_ResetPass_IP.Text = "new-password";
         }),
-        Login("Login/Facebook", login => login.ShowSuccessMsgLoggedInFacebook()),
-        Login("Login/Google", login => login.ShowSuccessMsgLoggedIngoogle()),
+        Login("Login/Facebook", login =>
+        {
+            login.Context.Objects.FindFirst<FacebookLoginManager>()!._FBLoginResponse = new FBLoginResponse
+            {
+                id = "104200000000000001",
+                name = "Takanohana Koji",
+                first_name = "Takanohana",
+                email = "takanohana@example.com",
+                profile_pic = SamplePortrait(new UiColor(0.36f, 0.55f, 0.85f)),
+            };
+            login.ShowSuccessMsgLoggedInFacebook();
+        }),
+        Login("Login/Google", login =>
+        {
+            var google = login.Context.Objects.FindFirst<GoogleLoginManager>()!;
+            google._GoogleLoginResponse = new GoogleLoginResponse
+            {
+                UserId = "104200000000000002",
+                DisplayName = "Wakanohana Masaru",
+                FirstName = "Wakanohana",
+                Email = "",
+                profile_pic = SamplePortrait(new UiColor(0.3f, 0.72f, 0.55f)),
+            };
+            login.ShowSuccessMsgLoggedIngoogle();
+        }),
+        Login("Login/SocialWaiting", login =>
+        {
+            login.L_TermAndConditionToggle.IsOn = true;
+            login.Context.Objects.FindFirst<FacebookLoginManager>()!.LoginUsingFacebook();
+        }),
         Menu("Menu/Main", guest: false, _ => { }),
         Menu("Menu/Guest", guest: true, _ => { }),
         Menu("Menu/ChangePassword", guest: false, objects =>
@@ -194,6 +224,30 @@ public static class ScreenPreviews
           {"full_name":"Takakeisho Takanobu","total_win":401,"total_match_played":690,"rank":10}
          ]}
         """;
+
+    /// <summary>A head and shoulders in <paramref name="colour"/> on a light ground, standing in for a downloaded profile picture.</summary>
+    private static ImageTexture SamplePortrait(UiColor colour)
+    {
+        const int Side = 96;
+        var pixels = new byte[Side * Side * 4];
+        for (var y = 0; y < Side; y++)
+        {
+            for (var x = 0; x < Side; x++)
+            {
+                float u = (x + 0.5f) / Side, v = (y + 0.5f) / Side;
+                var inside = ((u - 0.5f) * (u - 0.5f)) + ((v - 0.4f) * (v - 0.4f)) <= 0.18f * 0.18f
+                    || (v >= 0.66f && (((u - 0.5f) * (u - 0.5f) / (0.36f * 0.36f)) + ((v - 1.02f) * (v - 1.02f) / (0.4f * 0.4f))) <= 1f);
+                var c = inside ? colour : new UiColor(0.93f, 0.9f, 0.84f);
+                var i = ((y * Side) + x) * 4;
+                pixels[i] = (byte)(c.R * 255);
+                pixels[i + 1] = (byte)(c.G * 255);
+                pixels[i + 2] = (byte)(c.B * 255);
+                pixels[i + 3] = 255;
+            }
+        }
+
+        return ImageTexture.FromPixels("ProfilePic", Side, Side, pixels);
+    }
 
     private static void Show(ObjectRegistry objects, string screen) => objects.FindObject(screen, includeInactive: true)!.SetActive(true);
 }

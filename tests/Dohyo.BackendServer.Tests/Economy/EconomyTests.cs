@@ -192,6 +192,35 @@ public abstract class EconomyTests<TDatabase>(TDatabase database) : BackendTestB
     }
 
     [DbFact]
+    public async Task Eight_players_reporting_and_buying_at_once_each_end_with_exactly_their_coins()
+    {
+        var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Api.NewPlayerAsync($"Writer{i}")));
+        await Task.WhenAll(players.Select(p => Task.Run(async () =>
+        {
+            // 34 won matches of 50 coins; Kenta (500) bought after the 10th, Daichi (1,000) after the 30th.
+            for (var i = 1; i <= 34; i++)
+            {
+                (await ReportAsync(p.Session, 1, 50)).Ok();
+                if (i is 10 or 30)
+                {
+                    (await BuyAsync(p.Session, i == 10 ? 2 : 3, i == 10 ? 500 : 1000)).Ok();
+                }
+            }
+        })));
+
+        foreach (var (_, session) in players)
+        {
+            var details = (await Api.DetailsAsync(session)).Ok();
+            Assert.Equal(200, details.Int("data.coin"));
+            Assert.Equal(34, details.Int("data.total_win"));
+            var ledger = await Host.Store.LedgerAsync(details.Int("data.id"));
+            Assert.Equal(36, ledger.Count);
+            Assert.Equal(200, ledger.Sum(l => l.Delta));
+            Assert.Equal(200, ledger[^1].Balance);
+        }
+    }
+
+    [DbFact]
     public async Task The_guest_cannot_claim_report_or_buy()
     {
         var guest = await Api.LoginAsync(Settings.Guest.Email, Settings.Guest.Password);

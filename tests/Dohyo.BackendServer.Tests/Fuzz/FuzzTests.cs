@@ -68,6 +68,13 @@ public abstract class FuzzTests<TDatabase>(TDatabase database) : BackendTestBase
                 var endpoint = _endpoints[random.Next(_endpoints.Length)];
                 var method = random.Next(10) == 0 ? HttpMethod.Get : endpoint == "api/userdetails" && random.Next(4) > 0 ? HttpMethod.Get : HttpMethod.Post;
                 var header = headers[random.Next(headers.Length)];
+                if (random.Next(12) == 0)
+                {
+                    await BrokenBodyAsync(random, endpoint, header);
+                    Interlocked.Increment(ref sent);
+                    continue;
+                }
+
                 var content = Body(random, endpoint, controlEmail);
                 try
                 {
@@ -88,7 +95,21 @@ public abstract class FuzzTests<TDatabase>(TDatabase database) : BackendTestBase
         Assert.Equal(before, await SnapshotAsync(control));
         Assert.Equal(ledgerBefore, await Host.Store.LedgerAsync(controlId));
         await Api.LoginAsync(controlEmail, "control-pass-1");
-        Assert.DoesNotContain(Logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        var error = Logs.Lines.FirstOrDefault(l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.True(error is null, error);
+    }
+
+    /// <summary>A body cut short or lying about its length, on a socket of its own: answered with a 400 record, or not at all when the client left.</summary>
+    private async Task BrokenBodyAsync(Random random, string endpoint, string? header)
+    {
+        var answerable = random.Next(2) == 0;
+        var kinds = answerable ? BrokenBodies.Answerable : BrokenBodies.Dropped;
+        var kind = kinds[random.Next(kinds.Length)];
+        var end = answerable ? RawEnd.Open : random.Next(2) == 0 ? RawEnd.HalfClose : RawEnd.Reset;
+        var (head, body) = BrokenBodies.Request(kind, Host.BaseAddress, endpoint, header);
+        var answer = await RawHttp.SendAsync(Host.BaseAddress, head, body, end);
+        Assert.True(answer is null || answer.Status is >= 400 and < 500, $"{kind} to {endpoint}: {answer?.Status} {answer?.Json}");
+        Assert.True(!answerable || answer is not null, $"{kind} to {endpoint}: no answer");
     }
 
     /// <summary>What a player can see of their own account, the leaderboard's changing rank left out.</summary>
@@ -119,6 +140,10 @@ public abstract class FuzzTests<TDatabase>(TDatabase database) : BackendTestBase
                 return new StringContent("amount=" + new string('9', 70 * 1024), Encoding.ASCII, "application/x-www-form-urlencoded");
             case 4:
                 return new StringContent("a=%zz&b=%&&&==&" + new string('&', 200), Encoding.ASCII, "application/x-www-form-urlencoded");
+            case 5:
+                var cut = new StringContent("--fz\r\nContent-Disposition: form-data; name=\"email\"\r\n\r\n" + controlEmail, Encoding.ASCII);
+                cut.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=fz");
+                return cut;
             default:
                 var names = _fields.TryGetValue(endpoint, out var known) ? known : ["x"];
                 var pairs = new List<KeyValuePair<string, string>>();

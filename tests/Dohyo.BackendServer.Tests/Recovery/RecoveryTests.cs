@@ -88,6 +88,46 @@ public abstract class RecoveryTests<TDatabase>(TDatabase database) : BackendTest
     }
 
     [DbFact]
+    public async Task New_codes_do_not_give_an_account_more_than_ten_tries_a_day()
+    {
+        var (email, _) = await Api.NewPlayerAsync();
+        for (var round = 0; round < 2; round++)
+        {
+            await RequestAsync(email);
+            var wrong = Other(CodeFor(email));
+            for (var i = 0; i < 5; i++)
+            {
+                (await MatchAsync(email, wrong)).Refused();
+            }
+        }
+
+        await RequestAsync(email);
+        var refused = (await MatchAsync(email, CodeFor(email))).Refused();
+        Assert.Equal((await MatchAsync(ApiClient.NewEmail(), "123456")).Refused().Msg, refused.Msg);
+
+        Clock.Advance(TimeSpan.FromHours(24));
+        await RequestAsync(email);
+        (await MatchAsync(email, CodeFor(email))).Ok();
+    }
+
+    [DbFact]
+    public async Task An_account_gets_at_most_five_codes_a_day_and_the_answer_does_not_change()
+    {
+        var (email, _) = await Api.NewPlayerAsync();
+        var answers = new List<string>();
+        for (var i = 0; i < 7; i++)
+        {
+            answers.Add((await RequestAsync(email)).Ok().Json.ToString());
+        }
+
+        Assert.Single(answers.Distinct());
+        Assert.Equal(5, Outbox.MailsTo(Host.OutboxDirectory, email).Count);
+        Clock.Advance(TimeSpan.FromHours(24));
+        (await RequestAsync(email)).Ok();
+        Assert.Equal(6, Outbox.MailsTo(Host.OutboxDirectory, email).Count);
+    }
+
+    [DbFact]
     public async Task Parallel_checks_of_one_code_give_one_key()
     {
         var (email, _) = await Api.NewPlayerAsync();
@@ -145,6 +185,22 @@ public abstract class RecoveryTests<TDatabase>(TDatabase database) : BackendTest
     {
         (await RequestAsync(Settings.Guest.Email)).Ok();
         Assert.Empty(Outbox.MailsTo(Host.OutboxDirectory, Settings.Guest.Email));
+    }
+
+    [DbTheory]
+    [InlineData("a..b@x.io", "a..c@x.io")]
+    [InlineData(".a@x.io", ".b@x.io")]
+    [InlineData("../../x@x.io", "../../y@x.io")]
+    public async Task An_account_whose_address_the_mailer_refuses_gets_the_answer_of_an_unknown_address(string stored, string unknown)
+    {
+        // Such accounts were made before sign-up checked addresses with the mailer's parser.
+        Assert.NotNull(await Host.Store.CreateUserAsync(new Dohyo.BackendServer.Storage.NewUser("Old", stored, stored, "pbkdf2-sha256$1$AA==$AA==",
+            "email", "", null, false, 0)));
+        var known = await RequestAsync(stored);
+        var nobody = await RequestAsync(unknown);
+        Assert.Equal(System.Net.HttpStatusCode.OK, known.Status);
+        Assert.Equal(nobody.Json.ToString(), known.Json.ToString());
+        Assert.Empty(Outbox.MailsTo(Host.OutboxDirectory, stored));
     }
 
     [DbFact]

@@ -36,14 +36,23 @@ public sealed class SmtpTests(SqliteDatabase database) : BackendTestBase<SqliteD
         Logs.AssertNeverLogged(code);
     }
 
-    [Fact]
-    public async Task An_unreachable_SMTP_server_gives_the_same_answer()
+    [Theory]
+    [InlineData("unreachable", "none")]
+    [InlineData("plain server, TLS from the start", "ssl")]
+    [InlineData("plain server without STARTTLS", "starttls")]
+    public async Task A_failing_mail_step_gives_the_same_answer_and_is_logged_without_secrets(string server, string security)
     {
-        Settings.Mail.SmtpPort = 1;
+        Settings.Mail.SmtpPort = server == "unreachable" ? 1 : _smtp.Port;
+        Settings.Mail.SmtpSecurity = security;
+        Settings.Mail.SmtpUser = "mailer";
+        Settings.Mail.SmtpPassword = "smtp-secret-42";
         await StartAsync();
         var (email, _) = await Api.NewPlayerAsync();
         var known = (await Api.PostAsync("api/forget-password", null, ("email", email))).Ok();
         var unknown = (await Api.PostAsync("api/forget-password", null, ("email", ApiClient.NewEmail()))).Ok();
         Assert.Equal(unknown.Json.ToString(), known.Json.ToString());
+        Assert.Contains(Logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("recovery mail", StringComparison.Ordinal));
+        Logs.AssertNeverLogged("smtp-secret-42");
+        Assert.Empty(_smtp.Messages);
     }
 }

@@ -5,7 +5,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Dohyo.BackendServer.Tests.Storage;
 
-/// <summary>A database left at the first schema version is brought up to date at start, its data carried over.</summary>
+/// <summary>A database left at the first schema version is brought up to date at start, its data and sessions carried over.</summary>
 public sealed class MigrationTests : IAsyncLifetime
 {
     private readonly SqliteDatabase _database = new();
@@ -47,5 +47,11 @@ public sealed class MigrationTests : IAsyncLifetime
         Assert.Equal(300, details.Int("data.coin"));
         Assert.Equal(2, (await api.PostAsync("api/leatherboard", "barear " + token)).Ok().Int("myleatherboard.rank"));
         (await api.PostAsync("api/daily-bonus", "barear " + token, ("amount", "5"))).Refused();
+
+        // The old session counts as used at the upgrade, so it ends after the idle time from then.
+        clock.Advance(TimeSpan.FromDays(29));
+        (await api.DetailsAsync("barear " + token)).Ok();
+        clock.Advance(TimeSpan.FromDays(31));
+        (await api.DetailsAsync("barear " + token)).Refused();
     }
 }

@@ -1,14 +1,19 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text.Json;
 
 namespace Dohyo.BackendServer.Tests.Support;
 
-/// <summary>Speaks to the backend as the game does: form posts and reads, the "Authorizations" header.</summary>
-public sealed class ApiClient(Uri baseAddress) : IDisposable
+/// <summary>
+/// Speaks to the backend as the game does: form posts and reads, the "Authorizations" header. With a
+/// <c>source</c> address (another one of 127.0.0.0/8) it connects from there, as a player elsewhere would.
+/// </summary>
+public sealed class ApiClient(Uri baseAddress, IPAddress? source = null) : IDisposable
 {
     private static int _next;
 
-    private readonly HttpClient _http = new() { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
+    private readonly HttpClient _http = new(Handler(source)) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
 
     public Uri BaseAddress => baseAddress;
 
@@ -79,6 +84,25 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
     public Task<Answer> DetailsAsync(string session) => GetAsync("api/userdetails", session);
 
     public void Dispose() => _http.Dispose();
+
+    private static SocketsHttpHandler Handler(IPAddress? source) => new()
+    {
+        ConnectCallback = source is null ? null : async (context, cancellationToken) =>
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(source, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
 
     internal static MediaTypeHeaderValue Form => new("application/x-www-form-urlencoded");
 }

@@ -15,6 +15,9 @@ public abstract class DatabaseFixture : IAsyncLifetime
     /// <summary>The connection string for the settings; empty for SQLite.</summary>
     public abstract string Database { get; }
 
+    /// <summary>Runs a query that answers one number straight on the database, to see what the endpoints do not show.</summary>
+    public abstract Task<long> ScalarAsync(string sql);
+
     /// <summary>Settings for a host on this database: a free loopback port, a cheap hash, generous rate limits.</summary>
     public BackendSettings NewSettings()
     {

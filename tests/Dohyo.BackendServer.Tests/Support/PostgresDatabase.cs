@@ -19,6 +19,14 @@ public sealed class PostgresDatabase : DatabaseFixture
 
     public override string Database => _database;
 
+    public override async Task<long> ScalarAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(_database);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public override async Task InitializeAsync()
     {
         await base.InitializeAsync();

@@ -15,7 +15,7 @@ public sealed class DailyBonusTests(LiveBackend backend) : IClassFixture<LiveBac
     {
         // a Thursday morning on the backend's clock
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 5, 9, 0, 0, TimeSpan.Zero));
-        await using var own = await LiveBackend.StartAsync(clock);
+        await using var own = await LiveBackend.StartAsync(clock: clock);
         var (_, _, token) = await own.NewPlayerAsync("Tochiazuma");
         var preferences = new MemoryPreferenceStore();
         using (var accounts = AccountsGame.StartInMenu(own.BaseAddress, token, guest: false, preferences))

@@ -40,9 +40,12 @@ internal sealed class AccountsGame : IDisposable
     /// Starts a scene against the backend at <paramref name="backend"/>, with the guest account the test backend
     /// has; <paramref name="script"/> answers the requests it chooses from the first frame on.
     /// </summary>
+    /// <param name="social">The social providers' settings.</param>
+    /// <param name="browser">Both providers sign in through the browser forms instead of the headless ones.</param>
+    /// <param name="platform">Sets up the platform services further before the first scene loads.</param>
     public static AccountsGame Start(Uri backend, int scene = GameScenes.LoginIndex, IPreferenceStore? preferences = null,
-        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null, IReadOnlyList<SceneDefinition>? extraScenes = null,
-        Action<PlatformServices>? platform = null)
+        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null, SocialSettings? social = null, bool browser = false,
+        Action<PlatformServices>? platform = null, IReadOnlyList<SceneDefinition>? extraScenes = null)
     {
         preferences ??= new MemoryPreferenceStore();
         before?.Invoke(preferences);
@@ -59,11 +62,16 @@ internal sealed class AccountsGame : IDisposable
             BackendAddress = backend,
             GuestEmail = LiveBackend.GuestEmail,
             GuestPassword = LiveBackend.GuestPassword,
-            Social = new SocialSettings { EmailDomain = "social.dohyo.test" },
+            Social = social ?? new SocialSettings { EmailDomain = "social.dohyo.test" },
             Scenes = extraScenes is null ? [] : [.. GameScenes.All, .. extraScenes],
             ConfigurePlatform = services =>
             {
                 services.Http.Transport = wire;
+                if (browser)
+                {
+                    services.Social.UseBrowser();
+                }
+
                 platform?.Invoke(services);
             },
         });
@@ -74,9 +82,10 @@ internal sealed class AccountsGame : IDisposable
     }
 
     /// <summary>Starts the log-in scene with nobody logged in and lets its automatic log-in come back empty, so the log-in screen is ready.</summary>
-    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null)
+    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null,
+        SocialSettings? social = null, bool browser = false, Action<PlatformServices>? platform = null)
     {
-        var accounts = Start(backend, preferences: preferences, script: script);
+        var accounts = Start(backend, preferences: preferences, script: script, social: social, browser: browser, platform: platform);
         accounts.Game.RunUntil(() => !accounts.Loading, 3, "the automatic log-in");
         Assert.Null(accounts.PopupText);
         accounts.Wire.Clear();
