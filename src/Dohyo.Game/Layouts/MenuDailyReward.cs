@@ -85,7 +85,7 @@ internal static class MenuDailyReward
 
         Text(button.SceneObject, "Day", _days[day], S.CaptionSize + 4, S.Paper, TopCentre, new Vector2(0, 22), new Vector2(SlotWidth - 20, 40), bold: true);
         Picture(button.SceneObject, "Coin", SpriteCatalogue.Coin, UiColor.White, Centre, new Vector2(0, -6), new Vector2(84, 84));
-        Text(button.SceneObject, "Amount", "+" + Bonus.ToString(CultureInfo.InvariantCulture), S.BodySize + 2, S.CoinGold, BottomCentre, new Vector2(0, -30), new Vector2(SlotWidth - 20, 44), bold: true);
+        var amount = Text(button.SceneObject, "Amount", "+" + Bonus.ToString(CultureInfo.InvariantCulture), S.BodySize + 2, S.CoinGold, BottomCentre, new Vector2(0, -30), new Vector2(SlotWidth - 20, 44), bold: true);
 
         var claimed = Box(button.SceneObject, "Claimed", Centre, Vector2.Zero, new Vector2(SlotWidth, 290));
         Picture(claimed, "Shade", SpriteCatalogue.Rounded, new UiColor(0.06f, 0.045f, 0.035f, 0.9f), Centre, Vector2.Zero, new Vector2(SlotWidth - 8, 282));
@@ -93,6 +93,11 @@ internal static class MenuDailyReward
         Text(claimed, "Text", "TAKEN", S.BodySize, S.Gold, BottomCentre, new Vector2(0, -30), new Vector2(SlotWidth - 20, 44), bold: true);
         claimed.SetActive(false);
         slot.claimedMark = claimed;
+
+        // a taken day shows its mark where the amount was (words are drawn over pictures, so the amount goes)
+        var swap = button.AddComponent<ShownWhileHidden>();
+        swap.Watched = claimed;
+        swap.Shown = amount.SceneObject;
     }
 
     /// <summary>What the popup shows once today's slot is pressed: the reward and the purse, which the refresh after the claim fills.</summary>
