@@ -1,4 +1,7 @@
+using Dohyo.Engine.Audio;
 using Dohyo.Game.Ads;
+using Dohyo.Game.Audio;
+using Dohyo.Game.Content.MenuAudio;
 using Dohyo.Game.Economy;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Lobby;
@@ -46,6 +49,10 @@ public sealed class MenuAdsTests(LiveBackend backend) : IClassFixture<LiveBacken
         var paid = start + 10;
         var label = paid.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((label, label), (accounts.Coins().Totalcoins2!.Text, accounts.Purse()));
+
+        // the purse rises with the coin chime, on the menu's effects source
+        var chime = Assert.Single(game.Context.System<AudioSystem>().Voices, v => v.Clip == MenuSounds.Coin);
+        Assert.Same(game.Find<UiSounds>()!.Source, chime.Source);
         Assert.Equal(paid, accounts.Store.userTotalCoins);
         Assert.Equal(10, game.Run(() => VideoAdRewardMAnager.instance!.RewardCoins));
         Assert.Equal(10, accounts.Preferences.GetInt("RewardCoinsSaved"));
