@@ -43,6 +43,7 @@ var serviceOptions = new EmbeddedServiceOptions
     RoomServiceAddress = configured.RoomServiceAddress,
     GuestEmail = configured.GuestEmail,
     GuestPassword = configured.GuestPassword,
+    Social = configured.Social,
 };
 
 if (options.Serve)
@@ -54,7 +55,7 @@ if (options.Serve)
 List<SceneDefinition> scenes =
 [
     .. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, PicturesScene.Definition, PoseGalleryScene.Definition,
-    PoseGalleryScene.RosterDefinition, AdsGalleryScene.Definition, AdsGalleryScene.Tour, .. ScreenPreviews.All, .. FightPreviews.All,
+    PoseGalleryScene.RosterDefinition, FighterLabScene.Definition, AdsGalleryScene.Definition, AdsGalleryScene.Tour, .. ScreenPreviews.All, .. FightPreviews.All,
 ];
 var startName = options.Scene ?? (options.Showcase || GameScenes.All.Count == 0 ? ShowcaseScene.Name : scenes[0].Name);
 var start = scenes.FindIndex(s => s.Name == startName);

@@ -29,19 +29,23 @@ public sealed partial class FakeSocialProvider
         _ => $"pictures/{user.Id}.png",
     };
 
-    /// <summary>A disc in a colour of the user's own on a light ground, as PNG bytes.</summary>
+    /// <summary>A head and shoulders in a colour of the user's own on a light ground, as PNG bytes.</summary>
     public static byte[] Picture(FakeUser user)
     {
         ArgumentNullException.ThrowIfNull(user);
-        var hash = (uint)user.Id.Aggregate(17, (h, c) => unchecked((h * 31) + c));
-        byte r = (byte)(80 + (hash % 150)), g = (byte)(80 + ((hash >> 8) % 150)), b = (byte)(80 + ((hash >> 16) % 150));
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(user.Id));
+        byte r = (byte)(60 + (hash[0] % 160)), g = (byte)(60 + (hash[1] % 160)), b = (byte)(60 + (hash[2] % 160));
         var pixels = new byte[PictureSide * PictureSide * 4];
-        var centre = (PictureSide - 1) / 2f;
+        var side = (float)PictureSide;
         for (var y = 0; y < PictureSide; y++)
         {
             for (var x = 0; x < PictureSide; x++)
             {
-                var inside = ((x - centre) * (x - centre)) + ((y - centre) * (y - centre)) <= centre * centre * 0.8f;
+                // unit coordinates across the picture: a head above, the shoulders' arc below it
+                float u = (x + 0.5f) / side, v = (y + 0.5f) / side;
+                var head = ((u - 0.5f) * (u - 0.5f)) + ((v - 0.4f) * (v - 0.4f)) <= 0.18f * 0.18f;
+                var shoulders = v >= 0.66f && (((u - 0.5f) * (u - 0.5f) / (0.36f * 0.36f)) + ((v - 1.02f) * (v - 1.02f) / (0.4f * 0.4f))) <= 1f;
+                var inside = head || shoulders;
                 var i = ((y * PictureSide) + x) * 4;
                 pixels[i] = inside ? r : (byte)236;
                 pixels[i + 1] = inside ? g : (byte)228;

@@ -96,14 +96,16 @@ public sealed partial class FakeSocialProvider : IAsyncDisposable
     public string SettingsText()
     {
         var text = new StringBuilder();
-        text.AppendLine("The game (dohyo flags; the same keys serve as DOHYO_* variables and in the settings file):");
+        text.AppendLine("The game and its embedded backend (dohyo flags, quoted for the shell; the same keys serve as DOHYO_* variables and in the settings file):");
         text.AppendLine($"  --facebook-app-id {FacebookAppId}");
         text.AppendLine($"  --facebook-authorize-address {FacebookAuthorizeAddress}");
         text.AppendLine($"  --facebook-token-address {FacebookTokenAddress}");
         text.AppendLine($"  --facebook-graph-address {GraphBaseUrl}");
+        text.AppendLine($"  --facebook-app-token '{FacebookAppToken}'");
         text.AppendLine($"  --google-authority {GoogleIssuer}");
         text.AppendLine($"  --google-web-client-id {GoogleClientId}");
-        text.AppendLine("The backend (dohyo-backend flags; quoted for the shell):");
+        text.AppendLine($"  --google-keys-address {JwksUrl}");
+        text.AppendLine("A backend of its own (dohyo-backend flags, quoted for the shell):");
         text.AppendLine($"  --Facebook:AppId={FacebookAppId}");
         text.AppendLine($"  '--Facebook:AppToken={FacebookAppToken}'");
         text.AppendLine($"  --Facebook:GraphBaseUrl={GraphBaseUrl}");

@@ -22,12 +22,13 @@ public sealed partial class GameInstance : IDisposable
 
     private readonly ManualTimeProvider? _manualClock;
 
-    private GameInstance(GameSettings settings, bool headless)
+    private GameInstance(GameSettings settings, bool headless, LockstepNetwork? network = null, ManualTimeProvider? sharedClock = null)
     {
         Settings = settings;
+        Network = network;
         if (headless)
         {
-            _manualClock = new ManualTimeProvider(settings.ClockStart);
+            _manualClock = sharedClock ?? new ManualTimeProvider(settings.ClockStart);
         }
 
         Context = new GameContext(new GameContextOptions
@@ -53,8 +54,7 @@ public sealed partial class GameInstance : IDisposable
         Context.System<UiSystem>().SpriteNames = SpriteCatalogue.Names;
 
         // the game's room client can make the bot player of single player
-        var network = Context.System<NetworkService>();
-        network.ClientFactory ??= clock => new MyLoadBalancing(clock);
+        Context.System<NetworkService>().ClientFactory ??= clock => new MyLoadBalancing(clock);
 
         var scenes = settings.Scenes.Count > 0 ? settings.Scenes : GameScenes.All;
         foreach (var scene in scenes)
@@ -72,6 +72,14 @@ public sealed partial class GameInstance : IDisposable
             Context.Templates.Register(name, build);
         }
 
+        if (settings.RoomServiceAddress is { } roomService)
+        {
+            Context.System<NetworkService>().ServiceAddress = roomService;
+        }
+
+        // a lockstep network links the game to its room service before the first scene can reach for it
+        network?.Attach(this);
+
         if (Context.Scenes.BuildList.Count > 0)
         {
             Context.Scenes.LoadScene(settings.StartScene);
@@ -88,6 +96,9 @@ public sealed partial class GameInstance : IDisposable
 
     public bool IsHeadless => _manualClock is not null;
 
+    /// <summary>The lockstep network this game runs in, stepped with the others on one clock; null for a game of its own.</summary>
+    public LockstepNetwork? Network { get; }
+
     public string ActiveSceneName => Context.Scenes.ActiveSceneName;
 
     /// <summary>Unscaled seconds run so far.</summary>
@@ -103,18 +114,25 @@ public sealed partial class GameInstance : IDisposable
     /// Runs one frame (of the settings' frame time unless given); a headless clock moves with it. Headless, a frame
     /// waits first (in real time, up to <see cref="RequestHoldLimit"/>) for the answers of the HTTP requests in
     /// flight and for held platform work (a sign-in's token exchange), so an answer costs exactly one frame of
-    /// game time, however long the server took.
+    /// game time, however long the server took. A game in a lockstep network steps the whole
+    /// network instead, so every game and the room service stay on one clock.
     /// </summary>
     public void Step(float? frameTime = null)
     {
+        if (Network is not null)
+        {
+            Network.Step(frameTime);
+            return;
+        }
+
         var delta = frameTime ?? Settings.FrameTime;
         if (_manualClock is not null)
         {
-            Context.FindSystem<PlatformServices>()?.WaitForAnswers(RequestHoldLimit);
+            HoldForAnswers();
         }
 
         _manualClock?.Advance(delta);
-        Context.Step(delta);
+        RunFrame(delta);
     }
 
     /// <summary>Runs frames until that much unscaled time has passed.</summary>
@@ -200,11 +218,22 @@ public sealed partial class GameInstance : IDisposable
 
     public void Dispose()
     {
+        Network?.Detach(this);
         Context.NotifyQuit();
         Context.Dispose();
     }
 
-    private string LastErrors()
+    /// <summary>Starts a headless game that a lockstep network steps on its shared clock.</summary>
+    internal static GameInstance StartInNetwork(GameSettings settings, LockstepNetwork network, ManualTimeProvider clock) =>
+        new(settings, headless: true, network, clock);
+
+    /// <summary>One frame on a clock that has already moved: every frame of a game runs through here, alone or in a network.</summary>
+    internal void RunFrame(float delta) => Context.Step(delta);
+
+    /// <summary>Waits (in real time, up to <see cref="RequestHoldLimit"/>) for the answers of requests in flight, before a headless clock moves.</summary>
+    internal void HoldForAnswers() => Context.FindSystem<PlatformServices>()?.WaitForAnswers(RequestHoldLimit);
+
+    internal string LastErrors()
     {
         var errors = Context.Log.Entries.Where(e => e.Level == LogLevel.Error).TakeLast(3).Select(e => e.Message).ToList();
         return errors.Count == 0 ? "" : "; last errors: " + string.Join(" | ", errors);

@@ -1,6 +1,10 @@
 namespace Dohyo.Game;
 
-/// <summary>Where the two social login providers are and who the game is to them; none of it is secret.</summary>
+/// <summary>
+/// Where the two social login providers are and who the game is to them. None of what the game itself uses is secret;
+/// <see cref="FacebookAppToken"/> and <see cref="GoogleKeysAddress"/> are for the backend the desktop embeds, which checks
+/// the sign-ins' credentials with the same providers.
+/// </summary>
 public sealed record SocialSettings
 {
     /// <summary>The domain of the e-mail address made for a provider account that gives none ("client_id@domain").</summary>
@@ -26,4 +30,17 @@ public sealed record SocialSettings
 
     /// <summary>How long a sign-in waits for the browser to come back before it ends as timed out.</summary>
     public TimeSpan SignInTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// The first provider's app token ("APPID|SECRET") with which the embedded backend asks the graph's debug_token
+    /// about an access token; empty, that backend takes no first-provider sign-ins. A secret: never sent by the game,
+    /// never logged.
+    /// </summary>
+    public string FacebookAppToken { get; init; } = "";
+
+    /// <summary>The key set against which the embedded backend checks the second provider's ID tokens.</summary>
+    public Uri GoogleKeysAddress { get; init; } = new("https://www.googleapis.com/oauth2/v3/certs");
+
+    /// <summary>Names no value: the settings hold the app token, and a record would print every member.</summary>
+    public override string ToString() => "SocialSettings";
 }

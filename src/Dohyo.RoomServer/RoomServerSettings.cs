@@ -24,7 +24,7 @@ public sealed record RoomServerSettings
     /// <summary>Largest message in bytes; a bigger one disconnects the peer.</summary>
     public int MaxMessageSize { get; init; } = 8192;
 
-    /// <summary>A peer sending more than this (over a one-second window) is disconnected.</summary>
+    /// <summary>A peer sending more than this (over a one-second window of the service's clock) is disconnected.</summary>
     public int MaxMessagesPerSecond { get; init; } = 300;
 
     public int MaxStringLength { get; init; } = 256;

@@ -1,13 +1,9 @@
-using LiteNetLib;
-
 namespace Dohyo.RoomServer;
 
-/// <summary>One connected peer. Its messages are handled on its shard's thread, one at a time.</summary>
-internal sealed class Session(NetPeer peer, Shard shard)
+/// <summary>One connected peer. Its messages are handled one at a time (on its socket's thread over UDP).</summary>
+internal sealed class Session(IPeerLink link)
 {
-    public NetPeer Peer { get; } = peer;
-
-    public Shard Shard { get; } = shard;
+    public IPeerLink Link { get; } = link;
 
     /// <summary>Set and cleared under the room's lock; read by the session's own thread.</summary>
     public volatile ServerRoom? Room;
@@ -20,7 +16,8 @@ internal sealed class Session(NetPeer peer, Shard shard)
 
     public int SpawnCount;
 
-    public long WindowStart = Environment.TickCount64;
+    /// <summary>Start of the current rate window, a timestamp of the service's clock.</summary>
+    public long WindowStart;
 
     public int WindowCount;
 

@@ -19,6 +19,7 @@ internal sealed class Shard : INetEventListener
     public Shard(RoomServer server, RoomServerSettings settings)
     {
         _server = server;
+        FlushImmediately = settings.FlushImmediately;
         _minFlushInterval = settings.MinFlushIntervalMicroseconds * Stopwatch.Frequency / 1_000_000;
         _ticksPerPeer = Stopwatch.Frequency * settings.FlushIntervalNanosecondsPerPeer * 1e-9;
         Manager = new NetManager(this)
@@ -35,6 +36,9 @@ internal sealed class Shard : INetEventListener
     }
 
     public NetManager Manager { get; }
+
+    /// <summary>Every send wakes the send thread (within the merge window) rather than waiting for its tick.</summary>
+    public bool FlushImmediately { get; }
 
     /// <summary>
     /// Wakes the send thread unless it was woken a moment ago (then its next tick sends). The moment grows with the

@@ -79,12 +79,18 @@ public partial class RoomClient : IDisposable
 
     /// <summary>
     /// The room service's clock in seconds: the server's, estimated from round trips, the same on every peer within
-    /// a few milliseconds; in offline mode the local clock.
+    /// a few milliseconds (read exactly when the service runs in this process); in offline mode the local clock.
     /// </summary>
     public double ServiceTime
     {
         get
         {
+            if (!_offline && _transport?.ServiceClock is { } exact)
+            {
+                _lastServiceTime = exact;
+                return exact;
+            }
+
             var local = LocalSeconds();
             var t = _offline || !_clock.HasEstimate ? local : local + _clock.Offset;
             if (_clock.Generation != _clockGeneration)

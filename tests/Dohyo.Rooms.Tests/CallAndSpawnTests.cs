@@ -1,15 +1,114 @@
 using System.Numerics;
+using Dohyo.RoomServer;
+using Dohyo.RoomServer.InProcess;
 
 namespace Dohyo.Rooms.Tests;
 
-public class CallAndSpawnTests
+public abstract class CallAndSpawnTests
 {
+    public sealed class OverUdp : CallAndSpawnTests
+    {
+        private protected override RoomHarness Open() => new Loopback();
+
+        [Theory]
+        [InlineData(true, 0, 15)]
+        [InlineData(true, 500, 1)]
+        [InlineData(false, 0, 1)]
+        public void Relays_arrive_whether_sends_wake_the_socket_at_once_merged_or_on_its_tick(bool flushImmediately, int minFlushUs, int updateMs)
+        {
+            using var net = new Loopback(new RoomServerSettings
+            {
+                Shards = 2,
+                FlushImmediately = flushImmediately,
+                MinFlushIntervalMicroseconds = minFlushUs,
+                UpdateTimeMs = updateMs,
+            });
+            var a = net.CreateRoom("a", "r1");
+            var b = net.JoinRoom("b", "r1");
+            var view = a.Client.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;
+
+            for (byte i = 0; i < 30; i++)
+            {
+                a.Client.SendSyncEvent(view, 1, [i]);
+                a.Client.SendRemoteCall(view, $"c{i}", RpcTarget.Others);
+                a.Client.Service();
+            }
+
+            net.WaitUntil(() => b.Events.SyncEvents.Count == 30 && b.Events.Calls.Count == 30, "everything arrives");
+            Assert.Equal(Enumerable.Range(0, 30).Select(i => $"c{i}"), b.Events.Calls.Select(c => c.Method));
+        }
+    }
+
+    public sealed class InProcess : CallAndSpawnTests
+    {
+        private protected override RoomHarness Open() => new InProcessRooms();
+
+        [Fact]
+        public void Each_direction_of_a_link_holds_its_datagrams_for_its_own_delay()
+        {
+            using var net = new InProcessRooms
+            {
+                ToService = new LinkConditions { Delay = 0.1 },
+                FromService = new LinkConditions { Delay = 0.05 },
+            };
+            var a = net.CreateRoom("a", "r1");
+            var b = net.JoinRoom("b", "r1");
+
+            var sent = net.ServerTime;
+            a.Client.SendRemoteCall(SceneView, "Ping", RpcTarget.Others);
+            net.WaitUntil(() => b.Events.Calls.Count == 1, "b gets the call");
+
+            var round = InProcessRooms.Round.TotalSeconds;
+            Assert.InRange(b.Events.Calls[0].SentServerTime - sent, 0.1 - 1e-9, 0.1 + round);
+            Assert.InRange(net.ServerTime - sent, 0.15 - 1e-9, 0.15 + round);
+            Assert.Equal(150, a.Client.RoundTripTime);
+        }
+
+        [Fact]
+        public void Over_a_lossy_delayed_link_reliable_calls_and_events_all_arrive_in_order_and_states_never_go_back()
+        {
+            using var net = new InProcessRooms(seed: 7)
+            {
+                ToService = new LinkConditions { Delay = 0.08, LossRate = 0.3 },
+                FromService = new LinkConditions { Delay = 0.03, LossRate = 0.25 },
+            };
+            var a = net.CreateRoom("a", "r1");
+            var b = net.JoinRoom("b", "r1");
+            var view = a.Client.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;
+            net.WaitUntil(() => b.Events.Spawned.Count == 1, "b gets the spawn");
+
+            for (var i = 0; i < 100; i++)
+            {
+                a.Client.SendRemoteCall(view, $"c{i}", RpcTarget.Others, i);
+                a.Client.SendSyncEvent(view, 1, [(byte)i]);
+                a.Client.SendSync(view, 0, [(byte)i]);
+                net.ServiceRound();
+            }
+
+            net.WaitUntil(() => b.Events.Calls.Count == 100 && b.Events.SyncEvents.Count == 100, "every reliable message arrives", 60);
+            Assert.Equal(Enumerable.Range(0, 100).Select(i => $"c{i}"), b.Events.Calls.Select(c => c.Method));
+            Assert.Equal(Enumerable.Range(0, 100).Select(i => (object?)i), b.Events.Calls.Select(c => c.Arguments[0]));
+            Assert.Equal(Enumerable.Range(0, 100).Select(i => (byte)i), b.Events.SyncEvents.Select(e => e.Payload[0]));
+            var states = b.Events.Syncs.Select(s => s.Payload[0]).ToList();
+            Assert.InRange(states.Count, 1, 99);
+            Assert.Equal(states.Order(), states);
+            Assert.Equal(states.Distinct(), states);
+
+            var up = net.Links[0].ToService;
+            var down = net.Links[1].FromService;
+            Assert.True(up.Lost > 0 && up.Resent > 0 && down.Lost > 0 && down.Resent > 0,
+                $"the links lost {up.Lost} and {down.Lost} datagrams and sent {up.Resent} and {down.Resent} again");
+        }
+    }
+
     private const int SceneView = 1;
+
+    private protected abstract RoomHarness Open();
 
     [Fact]
     public void Each_target_reaches_the_peers_it_names()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         var c = net.JoinRoom("c", "r1");
@@ -38,7 +137,7 @@ public class CallAndSpawnTests
     [Fact]
     public void Calls_relayed_by_the_server_arrive_in_the_same_order_everywhere()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         net.WaitUntil(() => a.Client.PlayerList.Count == 2, "both in");
@@ -58,7 +157,7 @@ public class CallAndSpawnTests
     [Fact]
     public void Call_arguments_arrive_with_their_types()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
 
@@ -70,7 +169,7 @@ public class CallAndSpawnTests
     [Fact]
     public void A_late_joiner_gets_the_buffered_calls_and_spawns_in_order_and_the_owner_leaving_drops_them()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         var spawn = b.Client.Spawn("NetFighterSpawner", new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(1, 0, 0), [5])!;
@@ -106,7 +205,7 @@ public class CallAndSpawnTests
     [Fact]
     public void Spawns_run_at_once_on_the_spawner_reach_the_others_and_get_view_ids_per_owner()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
 
@@ -133,7 +232,7 @@ public class CallAndSpawnTests
     [Fact]
     public void The_master_loads_a_scene_for_the_room_and_a_late_joiner_follows()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         b.Client.AutomaticallySyncScene = true;
@@ -149,7 +248,7 @@ public class CallAndSpawnTests
 
         var late = net.NewPeer("late");
         late.Client.AutomaticallySyncScene = true;
-        late.Client.Connect("127.0.0.1", net.Port);
+        net.ConnectClient(late.Client);
         net.WaitUntil(() => late.Events.Has("connected"), "connects");
         late.Client.JoinRoom("r1");
         net.WaitUntil(() => late.Events.Levels.Count == 1, "late joiner loads the room's scene");
@@ -164,7 +263,7 @@ public class CallAndSpawnTests
     [Fact]
     public void Sync_streams_reach_the_others_and_sync_events_arrive_all_and_in_order()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         var c = net.JoinRoom("c", "r1");
@@ -191,38 +290,10 @@ public class CallAndSpawnTests
         Assert.Empty(a.Events.SyncEvents);
     }
 
-    [Theory]
-    [InlineData(true, 0, 15)]
-    [InlineData(true, 500, 1)]
-    [InlineData(false, 0, 1)]
-    public void Relays_arrive_whether_sends_wake_the_socket_at_once_merged_or_on_its_tick(bool flushImmediately, int minFlushUs, int updateMs)
-    {
-        using var net = new Loopback(new RoomServer.RoomServerSettings
-        {
-            Shards = 2,
-            FlushImmediately = flushImmediately,
-            MinFlushIntervalMicroseconds = minFlushUs,
-            UpdateTimeMs = updateMs,
-        });
-        var a = net.CreateRoom("a", "r1");
-        var b = net.JoinRoom("b", "r1");
-        var view = a.Client.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;
-
-        for (byte i = 0; i < 30; i++)
-        {
-            a.Client.SendSyncEvent(view, 1, [i]);
-            a.Client.SendRemoteCall(view, $"c{i}", RpcTarget.Others);
-            a.Client.Service();
-        }
-
-        net.WaitUntil(() => b.Events.SyncEvents.Count == 30 && b.Events.Calls.Count == 30, "everything arrives");
-        Assert.Equal(Enumerable.Range(0, 30).Select(i => $"c{i}"), b.Events.Calls.Select(c => c.Method));
-    }
-
     [Fact]
     public void Streaming_a_view_someone_else_owns_is_refused_and_not_relayed()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         var aView = a.Client.Spawn("NetFighter 01", Vector3.Zero, Quaternion.Identity)!.ViewId;

@@ -2,28 +2,72 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Dohyo.Rooms.Tests;
 
-public class ClockTests
+public abstract class ClockTests
 {
+    public sealed class OverUdp : ClockTests
+    {
+        private protected override RoomHarness Open(TimeProvider? time = null) => new Loopback(time: time);
+
+        [Fact]
+        public void On_the_real_clock_every_peer_reads_the_service_time_within_a_few_milliseconds()
+        {
+            using var net = new Loopback();
+            var a = net.Connect("a");
+            var b = net.Connect("b");
+            net.Settle(1.0);
+
+            var server = net.Server.ServerTime;
+            var ta = a.Client.ServiceTime;
+            var tb = b.Client.ServiceTime;
+            Assert.InRange(ta - server, -0.005, 0.005);
+            Assert.InRange(tb - server, -0.005, 0.005);
+            Assert.True(server > 0.5);
+        }
+
+        [Fact]
+        public void Service_time_never_runs_backwards()
+        {
+            using var net = new Loopback();
+            var a = net.Connect("a");
+            var last = a.Client.ServiceTime;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < 0.6)
+            {
+                a.Client.Service();
+                var t = a.Client.ServiceTime;
+                Assert.True(t >= last, $"{t} < {last}");
+                last = t;
+            }
+        }
+    }
+
+    public sealed class InProcess : ClockTests
+    {
+        private protected override RoomHarness Open(TimeProvider? time = null) => new InProcessRooms(time: time);
+    }
+
+    private protected abstract RoomHarness Open(TimeProvider? time = null);
+
     [Fact]
     public void Two_clients_and_the_server_on_one_fake_clock_read_the_same_service_time()
     {
         var clock = new FakeTimeProvider();
         clock.Advance(TimeSpan.FromSeconds(3));
-        using var net = new Loopback(time: clock);
+        using var net = Open(clock);
         clock.Advance(TimeSpan.FromSeconds(40));
         var a = net.CreateRoom("a", "r1");
         clock.Advance(TimeSpan.FromSeconds(7));
         var b = net.JoinRoom("b", "r1");
 
-        Assert.Equal(net.Server.ServerTime, a.Client.ServiceTime, 9);
-        Assert.Equal(net.Server.ServerTime, b.Client.ServiceTime, 9);
+        Assert.Equal(net.ServerTime, a.Client.ServiceTime, 9);
+        Assert.Equal(net.ServerTime, b.Client.ServiceTime, 9);
 
         for (var i = 0; i < 5; i++)
         {
             clock.Advance(TimeSpan.FromSeconds(1.5));
             net.Settle(0.05);
-            Assert.Equal(net.Server.ServerTime, a.Client.ServiceTime, 9);
-            Assert.Equal(net.Server.ServerTime, b.Client.ServiceTime, 9);
+            Assert.Equal(net.ServerTime, a.Client.ServiceTime, 9);
+            Assert.Equal(net.ServerTime, b.Client.ServiceTime, 9);
         }
 
         Assert.Equal(40 + 7 + 7.5, a.Client.ServiceTime, 9);
@@ -33,7 +77,7 @@ public class ClockTests
     public void A_start_time_written_by_one_peer_reads_the_same_elapsed_time_on_the_other()
     {
         var clock = new FakeTimeProvider();
-        using var net = new Loopback(time: clock);
+        using var net = Open(clock);
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         clock.Advance(TimeSpan.FromSeconds(100));
@@ -58,47 +102,15 @@ public class ClockTests
         Assert.Equal(100, client.ServiceTime, 9);
         client.Disconnect();
 
-        using var net = new Loopback(time: clock);
+        using var net = Open(clock);
         clock.Advance(TimeSpan.FromSeconds(2));
         var events = new Recorder();
         client.AddCallbackTarget(events);
-        client.Connect("127.0.0.1", net.Port);
+        net.ConnectClient(client);
         net.WaitUntil(() => { client.Service(); return events.Has("connected"); }, "connects");
 
         Assert.Equal(2, client.ServiceTime, 9);
-        Assert.Equal(net.Server.ServerTime, client.ServiceTime, 9);
+        Assert.Equal(net.ServerTime, client.ServiceTime, 9);
         client.Dispose();
-    }
-
-    [Fact]
-    public void On_the_real_clock_every_peer_reads_the_service_time_within_a_few_milliseconds()
-    {
-        using var net = new Loopback();
-        var a = net.Connect("a");
-        var b = net.Connect("b");
-        net.Settle(1.0);
-
-        var server = net.Server.ServerTime;
-        var ta = a.Client.ServiceTime;
-        var tb = b.Client.ServiceTime;
-        Assert.InRange(ta - server, -0.005, 0.005);
-        Assert.InRange(tb - server, -0.005, 0.005);
-        Assert.True(server > 0.5);
-    }
-
-    [Fact]
-    public void Service_time_never_runs_backwards()
-    {
-        using var net = new Loopback();
-        var a = net.Connect("a");
-        var last = a.Client.ServiceTime;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < 0.6)
-        {
-            a.Client.Service();
-            var t = a.Client.ServiceTime;
-            Assert.True(t >= last, $"{t} < {last}");
-            last = t;
-        }
     }
 }

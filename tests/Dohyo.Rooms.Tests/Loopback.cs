@@ -4,9 +4,8 @@ using Dohyo.RoomServer;
 namespace Dohyo.Rooms.Tests;
 
 /// <summary>A room server on 127.0.0.1 and the clients that talk to it over real UDP.</summary>
-internal sealed class Loopback : IDisposable
+internal sealed class Loopback : RoomHarness
 {
-    private readonly List<Peer> _peers = [];
     private readonly TimeProvider? _clientTime;
 
     public Loopback(RoomServerSettings? settings = null, TimeProvider? time = null, Func<AuthenticationRequest, bool>? authenticate = null)
@@ -20,41 +19,25 @@ internal sealed class Loopback : IDisposable
 
     public int Port => Server.Port;
 
-    /// <summary>A client that has not connected yet.</summary>
-    public Peer NewPeer(string nickName)
+    public override double ServerTime => Server.ServerTime;
+
+    public override int RoomCount => Server.RoomCount;
+
+    public override int PeerCount => Server.PeerCount;
+
+    public override Action<string>? Log
     {
-        var client = new RoomClient(_clientTime) { NickName = nickName };
-        var peer = new Peer(client);
-        _peers.Add(peer);
-        return peer;
+        get => Server.Log;
+        set => Server.Log = value;
     }
 
-    public Peer Connect(string nickName)
-    {
-        var peer = NewPeer(nickName);
-        Assert.True(peer.Client.Connect("127.0.0.1", Port));
-        WaitUntil(() => peer.Events.Has("connected"), $"{nickName} connects");
-        return peer;
-    }
+    protected override TimeProvider? ClientTime => _clientTime;
 
-    public Peer CreateRoom(string nickName, string room, RoomOptions? options = null)
-    {
-        var peer = Connect(nickName);
-        Assert.True(peer.Client.CreateRoom(room, options ?? new RoomOptions { MaxPlayers = 4 }));
-        WaitUntil(() => peer.Client.InRoom, $"{nickName} creates {room}");
-        return peer;
-    }
+    public override bool ConnectClient(RoomClient client) => client.Connect("127.0.0.1", Port);
 
-    public Peer JoinRoom(string nickName, string room)
-    {
-        var peer = Connect(nickName);
-        Assert.True(peer.Client.JoinRoom(room));
-        WaitUntil(() => peer.Client.InRoom, $"{nickName} joins {room}");
-        return peer;
-    }
+    public override void StopService() => Server.Dispose();
 
-    /// <summary>Services every client until the condition holds; fails after the time-out.</summary>
-    public void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 10)
+    public override void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 10)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -64,37 +47,32 @@ internal sealed class Loopback : IDisposable
                 Assert.Fail($"timed out waiting until {what}");
             }
 
-            foreach (var p in _peers)
-            {
-                p.Client.Service();
-            }
-
+            ServiceAll();
             Thread.Sleep(1);
         }
     }
 
-    /// <summary>Services every client for a while, for checks that something does not arrive.</summary>
-    public void Settle(double seconds = 0.3)
+    public override void Settle(double seconds = 0.3)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
-            foreach (var p in _peers)
-            {
-                p.Client.Service();
-            }
-
+            ServiceAll();
             Thread.Sleep(1);
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        foreach (var p in _peers)
-        {
-            p.Client.Dispose();
-        }
-
+        base.Dispose();
         Server.Dispose();
+    }
+
+    private void ServiceAll()
+    {
+        foreach (var p in Peers)
+        {
+            p.Client.Service();
+        }
     }
 }

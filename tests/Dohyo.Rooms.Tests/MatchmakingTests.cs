@@ -2,8 +2,20 @@ using Dohyo.RoomServer;
 
 namespace Dohyo.Rooms.Tests;
 
-public class MatchmakingTests
+public abstract class MatchmakingTests
 {
+    public sealed class OverUdp : MatchmakingTests
+    {
+        private protected override RoomHarness Open(RoomServerSettings? settings = null) => new Loopback(settings);
+    }
+
+    public sealed class InProcess : MatchmakingTests
+    {
+        private protected override RoomHarness Open(RoomServerSettings? settings = null) => new InProcessRooms(settings);
+    }
+
+    private protected abstract RoomHarness Open(RoomServerSettings? settings = null);
+
     private static RoomOptions RandomRoom() => new()
     {
         MaxPlayers = 2,
@@ -16,7 +28,7 @@ public class MatchmakingTests
     [Fact]
     public void Creating_a_room_raises_created_then_joined_and_makes_the_creator_master()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("alice", "r1", RandomRoom());
 
         Assert.Equal(["connected", "created", "joined"], a.Events.Log);
@@ -33,7 +45,7 @@ public class MatchmakingTests
     [Fact]
     public void A_joiner_sees_everyone_in_actor_order_and_the_others_see_it_enter()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         var c = net.JoinRoom("c", "r1");
@@ -57,7 +69,7 @@ public class MatchmakingTests
     [Fact]
     public void Creating_a_room_whose_name_is_taken_fails()
     {
-        using var net = new Loopback();
+        using var net = Open();
         net.CreateRoom("a", "same");
         var b = net.Connect("b");
 
@@ -73,7 +85,7 @@ public class MatchmakingTests
     [InlineData("closed", "join failed:RoomClosed")]
     public void Joining_by_name_fails_when_the_room_is_missing_full_or_closed(string room, string expected)
     {
-        using var net = new Loopback();
+        using var net = Open();
         net.CreateRoom("a", "full", new RoomOptions { MaxPlayers = 2 });
         net.JoinRoom("b", "full");
         net.CreateRoom("c", "closed", new RoomOptions { MaxPlayers = 4, IsOpen = false });
@@ -88,7 +100,7 @@ public class MatchmakingTests
     [Fact]
     public void A_third_player_cannot_enter_a_room_of_two()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "pair", new RoomOptions { MaxPlayers = 2 });
         net.JoinRoom("b", "pair");
         var c = net.Connect("c");
@@ -103,7 +115,7 @@ public class MatchmakingTests
     [Fact]
     public void Joining_by_an_empty_name_is_refused_at_once_without_a_callback()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.Connect("a");
 
         Assert.False(a.Client.JoinRoom(string.Empty));
@@ -114,7 +126,7 @@ public class MatchmakingTests
     [Fact]
     public void A_random_join_never_enters_a_room_without_the_expected_property()
     {
-        using var net = new Loopback();
+        using var net = Open();
         net.CreateRoom("code", "1234501", new RoomOptions { MaxPlayers = 2 });
         net.CreateRoom("other", "9999900", new RoomOptions
         {
@@ -142,7 +154,7 @@ public class MatchmakingTests
     [Fact]
     public void A_random_join_respects_the_expected_size_and_skips_full_rooms()
     {
-        using var net = new Loopback();
+        using var net = Open();
         net.CreateRoom("four", "r4", new RoomOptions
         {
             MaxPlayers = 4,
@@ -162,14 +174,14 @@ public class MatchmakingTests
     [Fact]
     public void Leaving_raises_left_room_and_an_empty_room_is_removed()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
 
         Assert.True(a.Client.LeaveRoom());
         net.WaitUntil(() => a.Events.Has("left"), "left");
         Assert.False(a.Client.InRoom);
         Assert.Equal(ClientState.ConnectedToMaster, a.Client.State);
-        net.WaitUntil(() => net.Server.RoomCount == 0, "room removed");
+        net.WaitUntil(() => net.RoomCount == 0, "room removed");
 
         var b = net.Connect("b");
         b.Client.JoinRoom("r1");
@@ -182,7 +194,7 @@ public class MatchmakingTests
     [Fact]
     public void The_master_moves_to_the_lowest_remaining_actor_and_everyone_is_told()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         var c = net.JoinRoom("c", "r1");
@@ -204,7 +216,7 @@ public class MatchmakingTests
     [Fact]
     public void A_room_created_without_a_size_takes_the_server_maximum_and_larger_sizes_are_refused()
     {
-        using var net = new Loopback(new RoomServerSettings { Shards = 1, MaxPlayersPerRoom = 3 });
+        using var net = Open(new RoomServerSettings { Shards = 1, MaxPlayersPerRoom = 3 });
         var a = net.CreateRoom("a", "r1", new RoomOptions());
         Assert.Equal(3, a.Client.CurrentRoom!.MaxPlayers);
 
@@ -216,7 +228,7 @@ public class MatchmakingTests
     [Fact]
     public void The_server_refuses_rooms_beyond_its_maximum()
     {
-        using var net = new Loopback(new RoomServerSettings { Shards = 1, MaxRooms = 1 });
+        using var net = Open(new RoomServerSettings { Shards = 1, MaxRooms = 1 });
         net.CreateRoom("a", "r1");
         var b = net.Connect("b");
 

@@ -1,11 +1,25 @@
+using Dohyo.RoomServer;
+
 namespace Dohyo.Rooms.Tests;
 
-public class PropertyTests
+public abstract class PropertyTests
 {
+    public sealed class OverUdp : PropertyTests
+    {
+        private protected override RoomHarness Open(RoomServerSettings? settings = null) => new Loopback(settings);
+    }
+
+    public sealed class InProcess : PropertyTests
+    {
+        private protected override RoomHarness Open(RoomServerSettings? settings = null) => new InProcessRooms(settings);
+    }
+
+    private protected abstract RoomHarness Open(RoomServerSettings? settings = null);
+
     [Fact]
     public void Player_properties_set_before_joining_travel_with_the_join()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.Connect("b");
         b.Client.SetPlayerCustomProperties(b.Client.LocalPlayer!, new Dictionary<string, object?>
@@ -31,7 +45,7 @@ public class PropertyTests
     [Fact]
     public void A_player_property_change_is_merged_and_reaches_every_member_including_the_writer()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
         var c = net.JoinRoom("c", "r1");
@@ -61,7 +75,7 @@ public class PropertyTests
     [Fact]
     public void Room_properties_reach_every_member_and_a_late_joiner_finds_them()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
 
@@ -102,7 +116,7 @@ public class PropertyTests
     [MemberData(nameof(TypedValues))]
     public void Property_values_keep_their_exact_type_across_the_wire(object value)
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
         var b = net.JoinRoom("b", "r1");
 
@@ -116,7 +130,7 @@ public class PropertyTests
     [Fact]
     public void Unsupported_value_types_are_refused_before_anything_is_sent()
     {
-        using var net = new Loopback();
+        using var net = Open();
         var a = net.CreateRoom("a", "r1");
 
         Assert.Throws<ArgumentException>(() =>

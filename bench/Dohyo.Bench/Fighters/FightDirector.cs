@@ -6,6 +6,7 @@ using Dohyo.Game.Content;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Match;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Bench.Fighters;
 
@@ -20,6 +21,9 @@ namespace Dohyo.Bench.Fighters;
 internal sealed class FightDirector : Component
 {
     private const float Beat = 1.1f;
+
+    /// <summary>Farther apart than this, both close in: a little inside the distance at which the seats start, so they stay in reach.</summary>
+    private const float CloseIn = 1.6f;
 
     private static readonly int[] _computerMoves =
     [
@@ -50,9 +54,11 @@ internal sealed class FightDirector : Component
     public bool Started { get; private set; }
 
     /// <summary>The match set-up's call once both fighters are registered, which the fight scene answers by starting round one.</summary>
+    [Rpc]
     public void MatchStart() => Started = true;
 
     /// <summary>The benchmark spawns the two fighters itself, so the set-up's call to spawn them does nothing here.</summary>
+    [Rpc]
     public void AddCheracterToScene()
     {
     }
@@ -104,8 +110,8 @@ internal sealed class FightDirector : Component
         var gap = _computer.Transform.Position - _human.Transform.Position;
         gap.Y = 0f;
         var distance = gap.Length();
-        _stick.SetValue(distance > 1.0f ? 0.7f : (_turn % 3 == 1 ? 0.2f : 0f), 0f);
-        if (distance > 1.0f && !_computer.isDoingAnimation)
+        _stick.SetValue(distance > CloseIn ? 0.7f : (_turn % 3 == 1 ? 0.2f : 0f), 0f);
+        if (distance > CloseIn && !_computer.isDoingAnimation)
         {
             _computer.Transform.Position -= gap / distance * (0.8f * dt);
         }

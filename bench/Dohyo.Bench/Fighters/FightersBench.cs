@@ -54,6 +54,8 @@ public sealed class FightersBench : IBenchmark
         }
 
         using var game = GameInstance.StartHeadless(new GameSettings { Name = "fighters", Seed = 5, Scenes = [new SceneDefinition("Ring", c => FightRingLayout.Build(c).AddComponent<FightDirector>())] });
+        var haptics = new CountingHaptics();
+        game.Context.Platform().Haptics = haptics;
         var director = SetUp(game);
         Console.WriteLine($"fighters: {game.FindAll<SumoPlayerNet>().Count} fighters, {game.Context.Objects.Roots.Count} root objects; warming up {warmup} frames");
         for (var i = 0; i < warmup; i++)
@@ -99,8 +101,8 @@ public sealed class FightersBench : IBenchmark
         }
 
         var run = director.Tally - before;
-        Console.WriteLine($"fighters: {run.Actions} actions, {run.Hits} blows landed, {run.Grabs} grabs, {run.Slams} slams over {run.Rounds} rounds, {run.RingOuts} ring-outs " +
-            $"in {stepped / 60.0:0} s of game time");
+        Console.WriteLine($"fighters: {run.Actions} actions, {run.Hits} blows landed, {run.Grabs} grabs, {run.Slams} slams over {run.Rounds} rounds, {run.RingOuts} ring-outs, " +
+            $"{haptics.Pulses} haptic pulses in {stepped / 60.0:0} s of game time");
         if (run.Hits == 0 || run.Grabs == 0 || run.Slams == 0)
         {
             Console.Error.WriteLine("fighters: the fight did not trade blows, grabs and slams");

@@ -14,7 +14,7 @@ internal static class DesktopPlatform
     {
         platform.DeviceUniqueIdentifier = platform.Settings.DeviceId ?? DeviceIdFile.LoadOrCreate(dataFolder, log);
         platform.Clipboard = new RaylibClipboard();
-        platform.WebOpener = new SystemWebOpener();
+        platform.WebOpener = new SystemWebOpener(SystemWebOpener.FromBrowserVariable(Environment.GetEnvironmentVariable("BROWSER")));
         platform.Haptics = new GamepadHaptics();
         platform.Quality = new GraphicsQuality(new FilePreferenceStore(dataFolder, log, fileName: QualityFileName));
 

@@ -4,9 +4,10 @@ using Dohyo.Game.Platform.Devices;
 namespace Dohyo.Desktop.Devices;
 
 /// <summary>
-/// Opens a web address in the user's browser through the desktop's opener (xdg-open, open), started directly with
-/// the address as its one argument and no shell, so no character of the address can become a command. It is only
-/// handed absolute http and https addresses. On Windows the shell's own handler opens them.
+/// Opens a web address in the user's browser through the desktop's opener (xdg-open, open), or the program the
+/// BROWSER environment variable names, started directly with the address as its one argument and no shell, so no
+/// character of the address can become a command. It is only handed absolute http and https addresses. On Windows,
+/// without BROWSER, the shell's own handler opens them.
 /// </summary>
 internal sealed class SystemWebOpener : IWebOpener
 {
@@ -17,6 +18,13 @@ internal sealed class SystemWebOpener : IWebOpener
     {
         _command = command;
     }
+
+    /// <summary>
+    /// The program a BROWSER value names: its first entry (the value is a list separated by colons, as for xdg-open),
+    /// taken as one program path without arguments; null when there is none.
+    /// </summary>
+    public static string? FromBrowserVariable(string? value) =>
+        value?.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
 
     public void Open(Uri address)
     {

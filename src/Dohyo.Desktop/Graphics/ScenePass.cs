@@ -51,7 +51,10 @@ internal sealed class ScenePass : IDisposable
     public void Draw(SceneRenderer renderer, FrameScene scene, int width, int height)
     {
         renderer.DrawPictures(scene);
-        if (Scale >= 0.999f)
+
+        // with no camera on the screen (every camera draws into a picture) the screen is only cleared: no smaller
+        // image to draw and stretch
+        if (Scale >= 0.999f || !scene.HasCamera)
         {
             renderer.DrawScreen(scene, width, height);
             renderer.EndFrame();

@@ -245,9 +245,11 @@ internal sealed class DesktopHost
         var step = new Stopwatch();
         var draw = new Stopwatch();
         var present = new Stopwatch();
+        var each = new double[frames];
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            var started = clock.Elapsed.TotalMilliseconds;
             step.Start();
             game.Step(FrameSeconds, input);
             step.Stop();
@@ -257,15 +259,20 @@ internal sealed class DesktopHost
             present.Start();
             Raylib.EndDrawing();
             present.Stop();
+            each[i] = clock.Elapsed.TotalMilliseconds - started;
         }
 
         clock.Stop();
+
+        // the slowest frames, for targets that a frame must never miss (not just the average)
+        Array.Sort(each);
+        var p99 = each[Math.Min(frames - 1, (int)(frames * 0.99))];
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         var fps = frames / clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} render_scale={_pass!.Scale:0.##} draw_calls={renderer.DrawCalls} meshes={renderer.Meshes.Uploads} step_ms={step.Elapsed.TotalMilliseconds / frames:0.00} draw_ms={draw.Elapsed.TotalMilliseconds / frames:0.00} present_ms={present.Elapsed.TotalMilliseconds / frames:0.00} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\""));
+            $"bench: frames={frames} fps={fps:0.0} rss_mb={self.WorkingSet64 / (1024.0 * 1024.0):0.0} peak_rss_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} render_scale={_pass!.Scale:0.##} draw_calls={renderer.DrawCalls} meshes={renderer.Meshes.Uploads} step_ms={step.Elapsed.TotalMilliseconds / frames:0.00} draw_ms={draw.Elapsed.TotalMilliseconds / frames:0.00} present_ms={present.Elapsed.TotalMilliseconds / frames:0.00} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} renderer=\"{RaylibLog.Renderer}\" frame_ms_p99={p99:0.00} frame_ms_max={each[^1]:0.00}"));
         return 0;
     }
 

@@ -1,3 +1,5 @@
+using Dohyo.Game;
+
 namespace Dohyo.Desktop.Services;
 
 /// <summary>Where the game's services are, or where the embedded ones keep their data.</summary>
@@ -17,6 +19,9 @@ public sealed record EmbeddedServiceOptions
 
     /// <summary>Six decimal digits; never logged.</summary>
     public string? GuestPassword { get; init; }
+
+    /// <summary>The game's social settings: the embedded backend checks sign-ins with the providers they name.</summary>
+    public SocialSettings? Social { get; init; }
 
     public int BackendPort { get; init; } = EmbeddedServices.DefaultBackendPort;
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Dohyo.BackendServer;
 using Dohyo.BackendServer.Settings;
+using Dohyo.Game;
 using Dohyo.RoomServer;
 using Microsoft.Extensions.Logging;
 
@@ -113,6 +114,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
         };
         settings.Guest.Email = options.GuestEmail ?? settings.Guest.Email;
         settings.Guest.Password = options.GuestPassword ?? settings.Guest.Password;
+        if (options.Social is { } social)
+        {
+            UseProviders(settings, social);
+        }
+
         try
         {
             return await BackendHost.StartAsync(settings, logging: Quiet, cancellationToken: cancellationToken).ConfigureAwait(false);
@@ -123,6 +129,24 @@ public sealed class EmbeddedServices : IAsyncDisposable
             log.WriteLine($"services: port {options.BackendPort} is taken ({error.Message}); the backend takes a free port");
             settings.Urls = "http://127.0.0.1:0";
             return await BackendHost.StartAsync(settings, logging: Quiet, cancellationToken: cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// The backend checks sign-ins with the providers the game signs in with: the first provider's app and graph, the
+    /// second's client id, issuer (its authority, unless that is the provider's own, whose two spellings the backend
+    /// knows) and key set.
+    /// </summary>
+    internal static void UseProviders(BackendSettings settings, SocialSettings social)
+    {
+        settings.Facebook.AppId = social.FacebookAppId;
+        settings.Facebook.AppToken = social.FacebookAppToken;
+        settings.Facebook.GraphBaseUrl = social.FacebookGraphAddress.AbsoluteUri;
+        settings.Google.ClientId = social.GoogleWebClientId;
+        settings.Google.JwksUrl = social.GoogleKeysAddress.AbsoluteUri;
+        if (social.GoogleAuthority != new SocialSettings().GoogleAuthority)
+        {
+            settings.Google.Issuers = [social.GoogleAuthority.AbsoluteUri.TrimEnd('/')];
         }
     }
 

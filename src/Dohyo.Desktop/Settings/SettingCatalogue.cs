@@ -62,6 +62,17 @@ internal static class SettingCatalogue
             SettingValues.Token, (s, v) => s with { Social = s.Social with { GoogleWebClientId = v } }, s => Quoted(s.Social.GoogleWebClientId)),
         new()
         {
+            Key = "facebook-app-token",
+            Description = "The first social provider's app token, with which the embedded backend checks that provider's sign-ins; empty, it takes none.",
+            Expected = "APPID|SECRET as the provider gives it, without spaces",
+            IsSecret = true,
+            Apply = (s, v) => SettingValues.Token(v) is { } token ? s with { Social = s.Social with { FacebookAppToken = token } } : null,
+            Show = s => s.Social.FacebookAppToken.Length == 0 ? "(empty)" : "(set, not shown)",
+        },
+        Address("google-keys-address", "The second social provider's key set, against which the embedded backend checks its ID tokens.",
+            (s, v) => s with { Social = s.Social with { GoogleKeysAddress = v } }, s => s.Social.GoogleKeysAddress),
+        new()
+        {
             Key = "social-sign-in-timeout",
             Description = "How long a social sign-in waits for the browser to come back, in seconds.",
             Expected = "a whole number of seconds from 10 to 3600",

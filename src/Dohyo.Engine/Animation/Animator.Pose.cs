@@ -11,7 +11,9 @@ public sealed partial class Animator
     private PoseSlot[] _slots = [];
     private int[][][] _curveSlots = [];
     private int[] _touched = [];
+    private BoundPart[] _parts = [];
     private bool _bound;
+    private bool _checkBinding;
     private HashSet<(string Path, AnimatedProperty Property)>? _reportedParts;
 
     /// <summary>
@@ -32,6 +34,12 @@ public sealed partial class Animator
         if (_controller is null)
         {
             return;
+        }
+
+        if (_checkBinding)
+        {
+            _checkBinding = false;
+            _bound = _bound && BindingHolds();
         }
 
         if (!_bound)
@@ -250,6 +258,15 @@ public sealed partial class Animator
             }
         }
 
+        _parts = new BoundPart[byCurve.Count];
+        var p = 0;
+        foreach (var ((path, property), index) in byCurve)
+        {
+            _parts[p++] = index >= 0
+                ? new BoundPart(path, property, slots[index].Target, slots[index].Picture)
+                : new BoundPart(path, property, null, null);
+        }
+
         _slots = [.. slots];
         _curveSlots = maps;
         _touched = new int[_slots.Length];
@@ -309,6 +326,26 @@ public sealed partial class Animator
         return slots.Count - 1;
     }
 
+    /// <summary>Whether every path of the binding still leads to the part (and picture) it was bound to, a missing one still missing.</summary>
+    private bool BindingHolds()
+    {
+        foreach (var part in _parts)
+        {
+            var target = part.Path.Length == 0 ? Transform : Transform.Find(part.Path);
+            if (target != part.Target)
+            {
+                return false;
+            }
+
+            if (part.Property == AnimatedProperty.Picture && target is not null && target.SceneObject.GetComponent<Picture>() != part.Picture)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Puts every posed part back as it was at rest and forgets the binding.</summary>
     private void RestoreRestPose()
     {
@@ -323,6 +360,7 @@ public sealed partial class Animator
         _slots = [];
         _curveSlots = [];
         _touched = [];
+        _parts = [];
     }
 
     private static int FindSlot(PoseSlot[] slots, Transform target, AnimatedProperty property)
@@ -346,4 +384,7 @@ public sealed partial class Animator
             Context.Log.Error($"animator on '{Name}': {problem}");
         }
     }
+
+    /// <summary>What one path of the clips was bound to: its part (null when missing) and, for a picture, the widget.</summary>
+    private readonly record struct BoundPart(string Path, AnimatedProperty Property, Transform? Target, Picture? Picture);
 }

@@ -151,21 +151,32 @@ public sealed partial class Animator : Component
     /// Switches to a state by name, on a layer or (with -1) on the first layer that has it. A state
     /// that is already current keeps playing where it is; to restart it pass a normalised time.
     /// </summary>
-    public void Play(string stateName, int layer = -1) => PlayCore(stateName, layer, double.NaN);
+    public void Play(string stateName, int layer = -1) => PlayCore(stateName, layer, double.NaN, 0f);
 
     /// <summary>Switches to a state and starts it at <paramref name="normalizedTime"/>, even when it is current.</summary>
     public void Play(string stateName, int layer, float normalizedTime) =>
-        PlayCore(stateName, layer, float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f);
+        PlayCore(stateName, layer, float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f, 0f);
+
+    /// <summary>
+    /// Switches to a state like <see cref="Play(string, int)"/>, but blends into it over
+    /// <paramref name="seconds"/> of its playing, as a transition with that duration would: the
+    /// state it leaves keeps playing (and firing its events) while it fades out, and a state
+    /// without a clip fades out into what the layers below show. A state that is already current
+    /// keeps playing where it is.
+    /// </summary>
+    public void CrossFade(string stateName, float seconds, int layer = -1) =>
+        PlayCore(stateName, layer, double.NaN, float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f);
 
     /// <summary>
     /// Back to the default parameter values and every layer's default state, from its start, and
     /// the parts posed at once in that state (also when the animator is then switched off). The
-    /// parts are looked up again by path.
+    /// parts are looked up again by path; when every path still leads to the part bound before,
+    /// the binding is kept as it is (a round reset rebinds without building anything anew).
     /// </summary>
     public void Rebind()
     {
         ResetToDefaults();
-        _bound = false;
+        _checkBinding = _bound;
         if (_controller is not null && !SceneObjectOrNull.IsMissing() && !Context.IsBuilding)
         {
             ApplyPose();
@@ -264,7 +275,7 @@ public sealed partial class Animator : Component
 
     protected internal override void OnDisable() => _system?.Unregister(this);
 
-    private void PlayCore(string stateName, int layer, double normalizedTime)
+    private void PlayCore(string stateName, int layer, double normalizedTime, float fade)
     {
         var found = -1;
         var stateIndex = -1;
@@ -306,7 +317,19 @@ public sealed partial class Animator : Component
             normalizedTime = 0d;
         }
 
-        runtime.ClearFade();
+        if (fade > 0f)
+        {
+            runtime.FadeFrom = runtime.State;
+            runtime.FadeFromTime = runtime.Time;
+            runtime.FadeFromFresh = runtime.Fresh;
+            runtime.FadeDuration = fade;
+            runtime.FadeRemaining = fade;
+        }
+        else
+        {
+            runtime.ClearFade();
+        }
+
         runtime.Enter(state, normalizedTime);
     }
 

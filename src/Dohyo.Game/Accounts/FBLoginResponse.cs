@@ -1,3 +1,5 @@
+using Dohyo.Engine.Rendering;
+
 namespace Dohyo.Game.Accounts;
 
 /// <summary>The first provider's data of a sign-in: its log-in result and the profile it gives. Field names are the provider's JSON keys.</summary>
@@ -18,4 +20,7 @@ public sealed class FBLoginResponse
     public string email = "";
 
     public PictureData picture = new();
+
+    /// <summary>The downloaded profile picture; never read from a JSON text (a property, which the decoder leaves alone).</summary>
+    public ImageTexture? profile_pic { get; set; }
 }

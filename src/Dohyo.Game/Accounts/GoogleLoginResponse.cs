@@ -1,3 +1,5 @@
+using Dohyo.Engine.Rendering;
+
 namespace Dohyo.Game.Accounts;
 
 /// <summary>The second provider's data of a sign-in, copied field by field from its result.</summary>
@@ -19,4 +21,7 @@ public sealed class GoogleLoginResponse
 
     /// <summary>Web address of the profile picture.</summary>
     public string ImageUrl = "";
+
+    /// <summary>The picture downloaded from <see cref="ImageUrl"/>, named "ProfilePic"; none until it has come.</summary>
+    public ImageTexture? profile_pic;
 }

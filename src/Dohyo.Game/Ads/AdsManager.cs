@@ -3,6 +3,7 @@ using Dohyo.Engine.Ui;
 using Dohyo.Game.Economy;
 using Dohyo.Game.Platform;
 using Dohyo.Game.Platform.Ads;
+using Dohyo.Game.Session;
 
 namespace Dohyo.Game.Ads;
 
@@ -15,7 +16,6 @@ namespace Dohyo.Game.Ads;
 public sealed class AdsManager : Component
 {
     private static readonly ContextStatic<AdsManager?> _instance = new();
-    private static readonly ContextStatic<Action<int>?> _rewardCoinCredit = new();
 
     /// <summary>Test mode: the test unit ids, and the test devices registered with the provider.</summary>
     public bool isTestAds;
@@ -84,19 +84,6 @@ public sealed class AdsManager : Component
     {
         get => _instance.Value;
         set => _instance.Value = value;
-    }
-
-    /// <summary>
-    /// Where a rewarded ad's coins go besides the unreported tally: the session store's coin count, which stores
-    /// it, and the menu's second coin label (<c>UserInfoManager.SaveUserTotalCoin</c> after
-    /// <c>LoadUserTotalCoin</c>, then <c>GameCurrenyManager.AddRewardVideoAmount</c> when one is in the scene).
-    /// NOT CONNECTED YET: the session store and the menu's coin manager attach here when they join the game. Until
-    /// then a reward raises the tally alone and the log says that the coin count was not raised.
-    /// </summary>
-    public static Action<int>? RewardCoinCredit
-    {
-        get => _rewardCoinCredit.Value;
-        set => _rewardCoinCredit.Value = value;
     }
 
     private AdsProvider Provider => (_context ?? Context).Platform().Ads;
@@ -200,9 +187,10 @@ public sealed class AdsManager : Component
     }
 
     /// <summary>
-    /// The reward of a rewarded ad watched to the end: the unreported tally grows by the amount, then the coin
-    /// count and the menu's coin label (through <see cref="RewardCoinCredit"/>). The amount is the network's, in
-    /// whole coins; a fraction is rounded to the nearest coin.
+    /// The reward of a rewarded ad watched to the end: the unreported tally grows by the amount, then the session
+    /// store's coin count (which stores it), then the menu's second coin label when a coin manager is in the scene.
+    /// The coins reach the backend with the next match report. The amount is the network's, in whole coins; a
+    /// fraction is rounded to the nearest coin.
     /// </summary>
     public void OnUserClosedVideoAd(object? sender, Reward args)
     {
@@ -212,15 +200,16 @@ public sealed class AdsManager : Component
         var tally = VideoAdRewardMAnager.Require(context);
         using (context.Enter())
         {
-            tally.SaveRewardCoins(tally.GetSavedRewardCoins() + amount);
-            if (RewardCoinCredit is { } credit)
+            tally.SaveRewardCoins(CoinText.Add(tally.GetSavedRewardCoins(), amount));
+            if (UserInfoManager.instance is not { } store || store.IsMissing())
             {
-                credit(amount);
+                context.Log.Warning($"ads: {amount} rewarded coins went to the unreported tally only; there is no session store to raise the coin count");
+                return;
             }
-            else
-            {
-                context.Log.Warning($"ads: {amount} rewarded coins went to the unreported tally only; no coin count is connected to raise");
-            }
+
+            store.LoadUserTotalCoin();
+            store.SaveUserTotalCoin(CoinText.Add(store.userTotalCoins, amount));
+            context.Objects.FindFirst<GameCurrenyManager>()?.AddRewardVideoAmount(amount);
         }
     }
 

@@ -1,4 +1,6 @@
 using Dohyo.Engine.Animation;
+using Dohyo.Game.Content.Characters;
+using Dohyo.Game.Content.Models;
 using P = Dohyo.Game.Content.FighterParameters;
 using S = Dohyo.Game.Content.FighterStates;
 
@@ -10,17 +12,22 @@ namespace Dohyo.Game.Content;
 /// The grab runs Grab → Holding → (grabpunch) → Release. The finishing slam cuts in from any
 /// state. The reactions the opponent's blows play ("Block", "1 Ideal to grab Defence" …) are
 /// states of their own: the light ones on the reaction layer, over whatever the body does; the
-/// ones that move the whole body on the base layer.
+/// ones that move the whole body on the base layer. Its clips are worked out for one build (the joints
+/// of a tall wrestler sit elsewhere than a short one's), so each character has a controller of his own, and
+/// one done mirrored for the seat whose right side faces away from the match camera.
 /// </summary>
 public static class FighterAnimatorController
 {
     private const float Fade = 0.08f;
 
+    /// <summary>A walk value below minus this walks backwards; 0 (a driver that only says it walks) walks forwards.</summary>
+    private const float BackwardsBelow = 1e-4f;
+
     /// <summary>The standing states, from which the shield goes up.</summary>
-    private static readonly string[] Ground = [S.Idle, S.Walk, S.Dizzy];
+    private static readonly string[] Ground = [S.Idle, S.Walk, S.WalkBack, S.Dizzy];
 
     /// <summary>The states from which every action starts: standing, or behind the shield (a punch or kick with the shield held).</summary>
-    private static readonly string[] ActionSources = [S.Idle, S.Walk, S.Dizzy, S.Shield];
+    private static readonly string[] ActionSources = [S.Idle, S.Walk, S.WalkBack, S.Dizzy, S.Shield];
 
     /// <summary>Actions by the bool that starts them, in the order they are tested: a kick's "3kick" or "4kick" wins over the "2kick" set with it.</summary>
     private static readonly (string Bool, FighterClip Clip)[] Actions =
@@ -38,9 +45,22 @@ public static class FighterAnimatorController
         (P.Punch3, FighterClips.Punch3),
     ];
 
-    public static AnimatorController Shared { get; } = Build();
+    private static readonly Lazy<AnimatorController>[] _byCharacter =
+    [
+        .. CharacterRoster.All.SelectMany(c => new[] { false, true }.Select(mirrored =>
+            new Lazy<AnimatorController>(() => Build(WrestlerModel.Layout(WrestlerBuild.Of(c)), mirrored)))),
+    ];
 
-    public static AnimatorController Build()
+    /// <summary>The controller of a character's figure (built once and shared: a controller is immutable).</summary>
+    public static AnimatorController For(Character character, bool mirrored = false)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        var index = CharacterRoster.Find(character.Index) == character ? character.Index : 0;
+        return _byCharacter[(index * 2) + (mirrored ? 1 : 0)].Value;
+    }
+
+    /// <summary>Builds the controller for a figure of <paramref name="layout"/>, its sided clips mirrored when asked.</summary>
+    public static AnimatorController Build(RigLayout layout, bool mirrored = false)
     {
         var builder = new AnimatorControllerBuilder("NetFighter");
         builder.AddBool(P.IsWalking).AddFloat(P.WalkingParm);
@@ -51,7 +71,7 @@ public static class FighterAnimatorController
 
         builder.AddBool(P.Blocking).AddBool(P.Dizzi);
 
-        var clips = FighterClips.All.ToDictionary(c => c.State, FighterClipCurves.Build);
+        var clips = FighterClips.All.ToDictionary(c => c.State, c => FighterClipCurves.Build(c, layout, mirrored));
         var body = builder.AddLayer("Base");
         foreach (var clip in FighterClips.All.Where(c => c.Layer == 0))
         {
@@ -74,13 +94,22 @@ public static class FighterAnimatorController
             body.AddTransition(ground, S.Shield).IfTrue(P.Blocking).WithDuration(Fade).Interrupting();
         }
 
-        // standing, walking and swaying
-        body.AddTransition(S.Idle, S.Walk).IfTrue(P.IsWalking).WithDuration(0.15f);
+        // standing, walking (backwards when the walk value is below 0) and swaying
+        foreach (var still in new[] { S.Idle, S.Dizzy })
+        {
+            body.AddTransition(still, S.Walk).IfTrue(P.IsWalking).IfGreater(P.WalkingParm, -BackwardsBelow).WithDuration(0.15f);
+            body.AddTransition(still, S.WalkBack).IfTrue(P.IsWalking).IfLess(P.WalkingParm, -BackwardsBelow).WithDuration(0.15f);
+        }
+
         body.AddTransition(S.Idle, S.Dizzy).IfTrue(P.Dizzi).WithDuration(0.3f);
-        body.AddTransition(S.Dizzy, S.Walk).IfTrue(P.IsWalking).WithDuration(0.15f);
         body.AddTransition(S.Dizzy, S.Idle).IfFalse(P.Dizzi).WithDuration(0.3f);
-        body.AddTransition(S.Walk, S.Dizzy).IfFalse(P.IsWalking).IfTrue(P.Dizzi).WithDuration(0.15f);
-        body.AddTransition(S.Walk, S.Idle).IfFalse(P.IsWalking).IfFalse(P.Dizzi).WithDuration(0.15f);
+        body.AddTransition(S.Walk, S.WalkBack).IfLess(P.WalkingParm, -BackwardsBelow).WithDuration(0.2f);
+        body.AddTransition(S.WalkBack, S.Walk).IfGreater(P.WalkingParm, -BackwardsBelow).WithDuration(0.2f);
+        foreach (var walk in new[] { S.Walk, S.WalkBack })
+        {
+            body.AddTransition(walk, S.Dizzy).IfFalse(P.IsWalking).IfTrue(P.Dizzi).WithDuration(0.15f);
+            body.AddTransition(walk, S.Idle).IfFalse(P.IsWalking).IfFalse(P.Dizzi).WithDuration(0.15f);
+        }
 
         body.AddTransition(S.Shield, S.Idle).IfFalse(P.Blocking).WithDuration(Fade);
         foreach (var (_, action) in Actions)
@@ -112,7 +141,8 @@ public static class FighterAnimatorController
         foreach (var clip in FighterClips.All.Where(c => c.Layer == S.ReactionLayer))
         {
             reactions.AddState(clip.State, clips[clip.State]);
-            reactions.AddTransition(clip.State, S.NoReaction).AtExitTime();
+            // fading out into the empty state hands the body back to the base layer smoothly
+            reactions.AddTransition(clip.State, S.NoReaction).AtExitTime().WithDuration(0.12f);
         }
 
         return builder.Build();

@@ -6,8 +6,12 @@ public static class FighterStates
     /// <summary>The layer of reactions laid over whatever the body does ("HitReaction", "Block").</summary>
     public const int ReactionLayer = 1;
 
+    /// <summary>Seconds over which a reaction played on a fighter blends in from what the fighter was doing.</summary>
+    public const float ReactionFade = 0.08f;
+
     public const string Idle = "Idle";
     public const string Walk = "Walk";
+    public const string WalkBack = "WalkBack";
     public const string Dizzy = "Dizzy";
     public const string Shield = "Shield";
     public const string Holding = "Holding";

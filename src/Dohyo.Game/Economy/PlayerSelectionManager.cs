@@ -91,10 +91,15 @@ public sealed partial class PlayerSelectionManager : Component
         }
     }
 
-    /// <summary>The previous (-1) and next (+1) buttons.</summary>
+    /// <summary>The previous (-1) and next (+1) buttons; the index stays on a fighter of the list.</summary>
     public void ChangePlayer(int change)
     {
-        current += change;
+        if (playerData.Count == 0)
+        {
+            return;
+        }
+
+        current = Math.Clamp(current + change, 0, playerData.Count - 1);
         SelectPlayer(current);
     }
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Dohyo.Engine.Core;
+using Dohyo.Game.Content.Effects;
 
 namespace Dohyo.Game.Fighters;
 
 /// <summary>
-/// Spawns hit effects by template name at the scene root and reuses the ones that have played out
-/// (a <see cref="ShortLivedEffect"/> hides its object when done), so a fight throws sparks
-/// without building a new object for every blow. Nobody destroys the effects; they go with the scene.
+/// Spawns hit effects by template name at the scene root and reuses the ones that have played out (each is
+/// kept for reuse: it hides itself when done), so a fight throws sparks without building a new object for
+/// every blow. Nobody destroys the effects; they go with the scene.
 /// </summary>
 public sealed class EffectPool : EngineSystem
 {
@@ -41,12 +42,20 @@ public sealed class EffectPool : EngineSystem
             }
         }
 
-        var built = Context.Templates.Spawn(template, position, Quaternion.Identity);
+        var built = Context.Templates.Spawn(template, position, Quaternion.Identity, beforeAwake: KeepForReuse);
         if (built is not null)
         {
             pool.Add(built);
         }
 
         return built;
+    }
+
+    private static void KeepForReuse(SceneObject effect)
+    {
+        if (effect.GetComponent<OneShotEffect>() is { } oneShot)
+        {
+            oneShot.KeepForReuse = true;
+        }
     }
 }

@@ -289,12 +289,12 @@ public partial class SumoPlayer
         OnClickGrabAndSlam();
     }
 
-    /// <summary>Plays a state of this fighter's animator (the first layer that has it, unless one is given).</summary>
+    /// <summary>Plays a state of this fighter's animator (the first layer that has it, unless one is given), blending in from what the fighter was doing.</summary>
     internal void Play(string state, int layer = -1)
     {
         if (!characterAnimator.IsMissing())
         {
-            characterAnimator.Play(state, layer);
+            characterAnimator.CrossFade(state, FighterStates.ReactionFade, layer);
         }
     }
 

@@ -8,6 +8,7 @@ using Dohyo.Engine.Physics;
 using Dohyo.Engine.Routines;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Match;
+using Dohyo.Game.Platform;
 using Dohyo.Game.Presentation;
 using P = Dohyo.Game.Content.FighterParameters;
 
@@ -382,7 +383,7 @@ public partial class SumoPlayer : Component
     internal void RaiseGameOver() => OnGameOver?.Invoke();
 
     /// <summary>Asks the device for a transient pulse.</summary>
-    protected void Pulse(float intensity, float sharpness) => Context.System<HapticPulses>().Pulse(intensity, sharpness);
+    protected void Pulse(float intensity, float sharpness) => Context.Platform().HapticPulse(intensity, sharpness);
 
     /// <summary>Turns about the vertical axis only, so a fighter never leans towards an opponent who stands higher or lower.</summary>
     private void Face(Vector3 target)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
+using Dohyo.Game.Economy;
 using Dohyo.Game.Match;
 using S = Dohyo.Game.Layouts.MenuStyle;
 
@@ -22,13 +23,18 @@ internal static class FightPanels
     {
         var canvas = UiKit.Canvas(context, "PanelCanvas", 1500f, SortOrder);
         var root = canvas.SceneObject;
-        RoundPanel(root, match);
+
+        // the win reward lives on the always-shown canvas, so it refreshes the coin count at scene start
+        var reward = root.AddComponent<RewardManager>();
+        reward.GameManger = match.managerMultiplayer;
+        rounds.rewardManager = reward;
+        RoundPanel(root, match, reward);
         PausePanel(root, match, rounds);
         UiKit.Navigator(root);
         return root;
     }
 
-    private static void RoundPanel(SceneObject canvas, PlayerUIHandler match)
+    private static void RoundPanel(SceneObject canvas, PlayerUIHandler match, RewardManager reward)
     {
         // a band across the top, so the ring and the winner display stay in view below it
         var panel = UiKit.Layer(canvas, "RoundPanel");
@@ -48,14 +54,24 @@ internal static class FightPanels
         match.FinalWinGuest = Banner(card, "FinalWinGuest", new UiColor(0.7f, 0.52f, 0.18f), "VICTORY", "Sign in to earn coins for your wins");
         match.FinalLooseGuest = Banner(card, "FinalLooseGuest", new UiColor(0.38f, 0.1f, 0.09f), "DEFEAT", "Sign in to keep your record");
 
-        match.Totalmatch = Count(card, "Matches", "MATCHES", new Vector2(-150, 250));
-        match.Totalwin = Count(card, "Wins", "WINS", new Vector2(150, 250));
+        // the counts the win reward fills for a registered user: matches, wins, coins and points, in one row the result shows
+        var counts = UiKit.Box(card, "CountsPanel", UiKit.TopCentre, new Vector2(0, 246), new Vector2(1080, 80));
+        match.Totalmatch = Count(counts, "Matches", "MATCHES", -405f);
+        match.Totalwin = Count(counts, "Wins", "WINS", -135f);
+        var coins = Count(counts, "Coins", "COINS", 135f);
+        var points = Count(counts, "Points", "POINTS", 405f);
+        counts.SetActive(false);
         match.TotalCoins = null;
+        reward.Totalmatch = match.Totalmatch;
+        reward.TotalWin = match.Totalwin;
+        reward.Totalcoins = coins;
+        reward.TotalPoints = points;
 
         var buttons = UiKit.Box(panel, "Buttons", UiKit.BottomCentre, new Vector2(0, -150), new Vector2(CardWidth, 100));
         var claim = UiKit.Filled(buttons, "ClaimCoins", "CLAIM COINS", UiKit.Centre, new Vector2(-220, 0), new Vector2(380, S.ButtonHeight), S.Gold, S.Ink);
         claim.SceneObject.SetActive(false);
         match.ClaimCoins = claim.SceneObject;
+        reward.ClaimCoinButton = claim.SceneObject;
         var menu = UiKit.Primary(buttons, "GoToMainMenuButton", "MAIN MENU", UiKit.Centre, new Vector2(220, 0), new Vector2(380, S.ButtonHeight));
         menu.Click.AddListener(match.OnClickGoToMainMenu);
         menu.SceneObject.SetActive(false);
@@ -110,15 +126,12 @@ internal static class FightPanels
         return picture;
     }
 
-    /// <summary>A match count: the panel (shown for a registered user) holds a box that holds the number.</summary>
-    private static Label Count(SceneObject card, string name, string caption, Vector2 at)
+    /// <summary>One count of the row: a box on the row holds the number, so the row is the object two levels above it.</summary>
+    private static Label Count(SceneObject row, string name, string caption, float x)
     {
-        var panel = UiKit.Box(card, name + "Panel", UiKit.TopCentre, at, new Vector2(260, 76));
-        UiKit.Picture(panel, "Face", "rounded", S.Inset, UiKit.Centre, Vector2.Zero, new Vector2(260, 76));
-        UiKit.Text(panel, "Caption", caption, 22, S.Gold, UiKit.TopCentre, new Vector2(0, 4), new Vector2(240, 28), bold: true);
-        var box = UiKit.Box(panel, name + "Box", UiKit.TopCentre, new Vector2(0, 30), new Vector2(240, 42));
-        var number = UiKit.Text(box, "Total" + name, "-", 34, S.Paper, UiKit.Centre, Vector2.Zero, new Vector2(240, 44), bold: true);
-        panel.SetActive(false);
-        return number;
+        var box = UiKit.Box(row, name + "Box", UiKit.TopCentre, new Vector2(x, 0), new Vector2(250, 76));
+        UiKit.Picture(box, "Face", "rounded", S.Inset, UiKit.Centre, Vector2.Zero, new Vector2(250, 76));
+        UiKit.Text(box, "Caption", caption, 22, S.Gold, UiKit.TopCentre, new Vector2(0, 4), new Vector2(230, 28), bold: true);
+        return UiKit.Text(box, "Total" + name, "-", 34, S.Paper, UiKit.TopCentre, new Vector2(0, 30), new Vector2(230, 42), bold: true);
     }
 }

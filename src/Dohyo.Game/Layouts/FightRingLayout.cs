@@ -20,10 +20,16 @@ public static class FightRingLayout
     /// <summary>The view id of the match object, which the set-up's remote calls go through.</summary>
     public const int MatchViewId = 1;
 
-    /// <summary>Where the two seats' fighters start: 0.9 apart across the ring's middle, face to face.</summary>
-    public static readonly Vector3[] SeatMarks = [new(-0.45f, 0f, 0f), new(0.45f, 0f, 0f)];
+    /// <summary>Where the two seats' fighters start: 1.7 apart across the ring's middle, face to face, each in the other's reach.</summary>
+    public static readonly Vector3[] SeatMarks = [new(-0.85f, 0f, 0f), new(0.85f, 0f, 0f)];
 
     public static readonly Quaternion[] SeatTurns = [MathUtil.Euler(0f, 90f, 0f), MathUtil.Euler(0f, -90f, 0f)];
+
+    /// <summary>Where the follow camera sits from the local fighter's focus point, in world axes: in front of the ring, a little above the wrestlers' heads.</summary>
+    public static readonly Vector3 FollowOffset = new(0f, 1.6f, -5.6f);
+
+    /// <summary>What the follow camera looks at, from the focus point in world axes, for the west seat: a little below the chest, part of the way to the opponent, so both fighters are in view.</summary>
+    public static readonly Vector3 FollowAim = new(0.85f, -0.4f, 0f);
 
     /// <summary>Half the width of the ring's square top.</summary>
     public const float RingHalfWidth = 3.4f;
@@ -32,8 +38,9 @@ public static class FightRingLayout
 
     /// <summary>
     /// The ring core. With <paramref name="arena"/> the fight scene draws the ring from its own
-    /// models, so the core keeps only the ring's body, and the follow camera is a rig that carries
-    /// its lens beside the local fighter, whichever seat that fighter has.
+    /// models, so the core keeps only the ring's body, and the follow camera is a rig that follows
+    /// from the start with its lens as a child, so the fight scene can keep the lens off during the
+    /// intro while the rig already follows the local fighter.
     /// </summary>
     public static FightRing BuildRing(GameContext context, bool arena)
     {
@@ -60,25 +67,13 @@ public static class FightRingLayout
         match.upperCamera = upper;
 
         var follow = new SceneObject(context, "MatchCamera");
-        follow.Transform.Position = new Vector3(0f, 3.2f, -5f);
+        follow.Transform.Position = new Vector3(0f, 1.1f, 0f) + FollowOffset;
         follow.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        var followCamera = follow.AddComponent<CameraController>();
-        if (arena)
-        {
-            followCamera.Offset = Vector3.Zero;
-            var lens = new SceneObject(context, "Lens", follow);
-            var (position, rotation) = FollowLens;
-            lens.Transform.LocalPosition = position;
-            lens.Transform.LocalRotation = rotation;
-            var view = lens.AddComponent<Camera>();
-            view.Depth = 1;
-            view.FieldOfView = 44f;
-        }
-        else
-        {
-            follow.AddComponent<Camera>().Depth = 1;
-            followCamera.Offset = new Vector3(0f, 2f, -4.2f);
-        }
+        var lens = arena ? new SceneObject(context, "Lens", follow) : follow;
+        var view = lens.AddComponent<Camera>();
+        view.Depth = 1;
+        view.FieldOfView = 46f;
+        follow.AddComponent<CameraController>().Offset = FollowOffset;
 
         match.tm = new SceneObject(context, "TimeManager").AddComponent<TimeManager>();
         var crowd = new SceneObject(context, "Crowd").AddComponent<CrowdController>();
@@ -87,23 +82,5 @@ public static class FightRingLayout
         canvas.AddComponent<Canvas>();
         var stick = ActionBarLayout.Build(canvas, match);
         return new FightRing(ring, match, upper, follow, crowd, canvas, stick);
-    }
-
-    /// <summary>
-    /// Where the follow camera's lens sits in the local fighter's axes (the rig follows the
-    /// fighter's focus point and turn): off the fighter's side, level with the middle of the two
-    /// fighters, so the local fighter is always on the left of the picture. For the first seat
-    /// that side is the hall's front (−z).
-    /// </summary>
-    public static (Vector3 Position, Quaternion Rotation) FollowLens
-    {
-        get
-        {
-            var side = Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, Quaternion.Inverse(SeatTurns[0])));
-            var forward = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Quaternion.Inverse(SeatTurns[0])));
-            var middle = (forward * 0.45f) + new Vector3(0f, -0.35f, 0f);
-            var position = (side * 5.4f) + (forward * 0.45f) + new Vector3(0f, 1.05f, 0f);
-            return (position, MathUtil.LookRotation(middle - position));
-        }
     }
 }

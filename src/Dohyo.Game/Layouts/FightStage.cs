@@ -29,7 +29,7 @@ internal static class FightStage
     public static readonly Vector3 MatchPosition = new(0f, -PlayerUIHandler.RefereeLift, 0.55f);
 
     /// <summary>The ring volume: a round column whose edge lies so far inside the straw that a fighter's body leaving it has a foot over the straw.</summary>
-    public const float RingVolumeRadius = RingModel.StrawRadius - 0.6f;
+    public const float RingVolumeRadius = RingModel.StrawRadius - 0.8f;
 
     /// <summary>Where the entry intro's wrestler arrives: on the floor at the foot of the ring, at the end of the aisle through the front stands.</summary>
     private static readonly Vector3 IntroSpot = new(-1.6f, -RingModel.RingTop, -4.95f);

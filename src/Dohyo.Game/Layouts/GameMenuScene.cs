@@ -2,6 +2,10 @@ using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
+using Dohyo.Game.Ads;
+using Dohyo.Game.Audio;
+using Dohyo.Game.Economy;
+using Dohyo.Game.Lobby;
 using Dohyo.Game.Session;
 using static Dohyo.Game.Layouts.UiKit;
 using S = Dohyo.Game.Layouts.MenuStyle;
@@ -9,50 +13,81 @@ using S = Dohyo.Game.Layouts.MenuStyle;
 namespace Dohyo.Game.Layouts;
 
 /// <summary>
-/// The main menu (build index 1): the player's badge, coins and the account controls along the top, the
-/// play panel and the side menu, and every screen the menu opens. The account side (change password, sign
-/// out) works; the economy's, the lobby's and the ads' screens stand in their places, built and hidden,
-/// their controls shown but not usable until those parts bind them.
+/// The main menu (build index 1): the player's badge, purse and the account controls along the top, the
+/// play panel and the side menu, and every screen the menu opens: the daily reward, the shop with its
+/// pedestal, the leaderboard, the settings and the account screens, with the menu music, the buttons' clicks
+/// and the ads. The lobby's screens stand in their places, built and hidden, their controls shown but not
+/// usable until the play flow binds them.
 /// </summary>
 public static class GameMenuScene
 {
     public static void Build(GameContext context)
     {
-        LoginScene.Hall(context, centreYaw: 32f);
+        var hall = LoginScene.Hall(context, centreYaw: 32f);
 
-        // the first store of the game wins; this one only matters when the game starts in the menu
+        // the first store and tally of the game win; these only matter when the game starts in the menu
         new SceneObject(context, "SessionStore").AddComponent<UserInfoManager>();
+        new SceneObject(context, "RewardTally").AddComponent<VideoAdRewardMAnager>();
+        new SceneObject(context, "AdsManager").AddComponent<AdsManager>();
+        var music = SoundLayout.MenuMusic(context);
 
         // the menu keeps its two columns and its top bar side by side: a narrow window draws it smaller instead
         var canvas = Canvas(context, "MenuCanvas", minimumWidth: 1720f);
         var root = canvas.SceneObject;
+        var sounds = SoundLayout.Effects(root);
+        SoundLayout.ApplyStoredVolumes(root, music, sounds.Source);
         var screens = Layer(root, "Screens");
+        var lobby = screens.AddComponent<LobbyManager>();
+        var panels = screens.AddComponent<MenuPanels>();
 
         var main = Layer(screens, "MainMenuScreen");
-        TopBar(main, out var signOutButton);
+        lobby.MainMenuScreen = main;
+        var top = TopBar(main, sounds);
         PlayPanel(main);
-        var (changePasswordOpener, dailyRewardOpener) = SideMenu(main);
+        var side = SideMenu(main);
         Screen(main, layer: 0);
 
+        // the daily reward opens by itself: every screen the player opens lies over it
+        var coins = MenuDailyReward.Build(screens, screens, panels);
+        coins.Totalcoins = top.Coins;
+        coins.CollectBTN = side.DailyReward;
+        side.DailyReward.Click.AddListener(panels.OpenDailyReward);
+
         var changePassword = ChangePasswordScreen(screens);
-        changePasswordOpener.Click.AddListener(changePassword.Show);
+        side.ChangePassword.Click.AddListener(changePassword.Show);
 
         var signout = main.AddComponent<Signout>();
-        signout.ChangePassword = changePasswordOpener.SceneObject;
-        signout.DailyReward = dailyRewardOpener.SceneObject;
-        signOutButton.Click.AddListener(signout.SignoutAPi);
+        signout.ChangePassword = side.ChangePassword.SceneObject;
+        signout.DailyReward = side.DailyReward.SceneObject;
+        top.SignOut.Click.AddListener(signout.SignoutAPi);
 
         LobbyPlaces(screens);
-        EconomyPlaces(screens);
-        SettingsPlace(screens);
+
+        MenuShop.Build(context, screens, screens, panels, hall);
+        side.Shop.Click.AddListener(panels.OpenShop);
+        var board = MenuLeaderboard.Build(screens, screens, panels);
+        side.Leaderboard.Click.AddListener(board.OnLeaderboardButtonClicked);
+        MenuSettings.Build(screens, lobby, music, sounds.Source);
+        top.Settings.Click.AddListener(lobby.OnClickSettingScreen);
+        side.Video.Click.AddListener(lobby.ShowVideoAd);
+        side.Exit.Click.AddListener(lobby.OnClickExitButton);
 
         var (lobbyPopup, _, _) = Popup(root, "PopupScreen", layer: 3, "DOHYO", S.Gold);
         lobbyPopup.SetActive(false);
         Loading(root, "loadingScreen", layer: 4).SetActive(false);
         Navigator(root);
+
+        // every button of the menu, shown or hidden, sounds its click
+        sounds.Bind(root);
     }
 
-    private static void TopBar(SceneObject main, out Button signOut)
+    /// <summary>The top bar's controls the menu binds.</summary>
+    private sealed record TopControls(Button SignOut, Button Settings, Label Coins);
+
+    /// <summary>The side card's buttons, in their order.</summary>
+    private sealed record SideControls(Button Shop, Button Leaderboard, Button DailyReward, Button Video, Button ChangePassword, Button Exit);
+
+    private static TopControls TopBar(SceneObject main, UiSounds sounds)
     {
         var bar = Box(main, "TopBar", TopCentre, Vector2.Zero, new Vector2(S.ReferenceWidth * 4f, 140));
         bar.GetComponent<UiRect>()!.AnchorMin = Vector2.Zero;
@@ -68,26 +103,31 @@ public static class GameMenuScene
         player.nameLabel = Text(badge, "PlayerName", "", 44f, S.Paper, TopLeft, new Vector2(128, 10), new Vector2(560, 56), TextAlignment.Left, bold: true);
         player.accountLabel = Text(badge, "AccountKind", "", S.CaptionSize, S.Gold, TopLeft, new Vector2(130, 66), new Vector2(400, 34), TextAlignment.Left, bold: true);
 
-        // the coin pill: the economy writes both coin labels
+        // the purse: the coin manager's first label, kept in step with the session's count
         var pill = Box(bar, "Coins", Right, new Vector2(-520, 0), new Vector2(300, 76));
         var pillFace = pill.AddComponent<Picture>();
         pillFace.SpriteId = "rounded";
         pillFace.Color = S.Inset;
-        Picture(pill, "CoinIcon", "icon:coin", UiColor.White, Left, new Vector2(10, 0), new Vector2(58, 58));
-        Text(pill, "Totalcoins", "0", 40f, new UiColor(0.96f, 0.8f, 0.4f), Left, new Vector2(84, 0), new Vector2(200, 60), TextAlignment.Left, bold: true);
+        var icon = Picture(pill, "CoinIcon", "icon:coin", UiColor.White, Left, new Vector2(10, 0), new Vector2(58, 58));
+        var coins = Text(pill, "Totalcoins", CoinText.Of(UserInfoManager.instance?.userTotalCoins ?? 0), 40f, S.CoinGold, Left, new Vector2(84, 0), new Vector2(200, 60), TextAlignment.Left, bold: true);
+        var purse = pill.AddComponent<CoinPill>();
+        purse.Label = coins;
+        purse.Icon = icon.GetComponent<UiRect>();
+        purse.Sounds = sounds;
 
-        Disabled(Secondary(bar, "SettingsButton", "SETTINGS", Right, new Vector2(-276, 0), new Vector2(220, 76)));
-        signOut = Secondary(bar, "SignOutButton", "SIGN OUT", Right, new Vector2(-40, 0), new Vector2(220, 76));
+        var settings = Secondary(bar, "SettingsButton", "SETTINGS", Right, new Vector2(-276, 0), new Vector2(220, 76));
+        var signOut = Secondary(bar, "SignOutButton", "SIGN OUT", Right, new Vector2(-40, 0), new Vector2(220, 76));
+        return new TopControls(signOut, settings, coins);
     }
 
     private static void PlayPanel(SceneObject main)
     {
-        var title = Box(main, "MenuTitle", Left, new Vector2(120, -282), new Vector2(860, 200));
+        var title = Box(main, "MenuTitle", Left, new Vector2(120, -300), new Vector2(860, 200));
         Text(title, "Title", "DOHYO", 132f, S.Paper, TopLeft, Vector2.Zero, new Vector2(860, 150), TextAlignment.Left, bold: true);
         Text(title, "Line", "Choose your bout.", 34f, S.Gold, TopLeft, new Vector2(8, 146), new Vector2(860, 50), TextAlignment.Left, bold: true);
 
         // the play modes and the play button belong to the lobby, which binds them
-        var panel = Card(main, "PlayPanel", Left, new Vector2(100, 150), new Vector2(900, 560));
+        var panel = Card(main, "PlayPanel", Left, new Vector2(100, 96), new Vector2(900, 560));
         Text(panel, "Heading", "PLAY MODE", S.CaptionSize + 6, S.Gold, TopLeft, new Vector2(50, 36), new Vector2(400, 40), TextAlignment.Left, bold: true);
         Mode(panel, "SinglePlayerMode", "SINGLE PLAYER", "Against the computer, at once", new Vector2(50, 96));
         Mode(panel, "MultiplayerMode", "MULTIPLAYER", "A rival online, random or by code", new Vector2(460, 96));
@@ -102,9 +142,9 @@ public static class GameMenuScene
         Text(tile.SceneObject, "Line", line, S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 110), new Vector2(350, 60));
     }
 
-    private static (Button ChangePassword, Button DailyReward) SideMenu(SceneObject main)
+    private static SideControls SideMenu(SceneObject main)
     {
-        var card = Card(main, "SideMenu", Right, new Vector2(-100, 70), new Vector2(520, 760));
+        var card = Card(main, "SideMenu", Right, new Vector2(-100, 24), new Vector2(520, 760));
         Text(card, "Heading", "DOJO", S.CaptionSize + 6, S.Gold, TopCentre, new Vector2(0, 36), new Vector2(440, 40), bold: true);
         var column = Box(card, "Buttons", TopCentre, new Vector2(0, 100), new Vector2(420, 640));
         var stack = column.AddComponent<VerticalStack>();
@@ -112,20 +152,19 @@ public static class GameMenuScene
         // the card closes up round the buttons a player has: a guest's is shorter
         stack.Fit = card.GetComponent<UiRect>();
         stack.FitExtra = 160f;
-        Button Next(string name, string text, bool usable)
-        {
-            var button = Secondary(column, name, text, TopCentre, Vector2.Zero, new Vector2(420, 82));
-            return usable ? button : Disabled(button);
-        }
+        Button Next(string name, string text) => Secondary(column, name, text, TopCentre, Vector2.Zero, new Vector2(420, 82));
 
-        Next("ShopButton", "SHOP", usable: false);
-        Next("LeaderboardButton", "LEADERBOARD", usable: false);
-        var daily = Next("DailyRewardButton", "DAILY REWARD", usable: false);
-        Next("VideoAdButton", "WATCH AD  +COINS", usable: false);
-        var change = Next("ChangePasswordButton", "CHANGE PASSWORD", usable: true);
-        Next("ExitButton", "EXIT", usable: false);
+        var shop = Next("ShopButton", "SHOP");
+        var leaderboard = Next("LeaderboardButton", "LEADERBOARD");
+        var daily = Next("DailyRewardButton", "DAILY REWARD");
+        var video = Next("VideoAdButton", "WATCH AD  +COINS");
+        var state = video.AddComponent<RewardedAdButton>();
+        state.Button = video;
+        state.Caption = video.SceneObject.GetComponentInChildren<Label>();
+        var change = Next("ChangePasswordButton", "CHANGE PASSWORD");
+        var exit = Next("ExitButton", "EXIT");
         stack.Arrange();
-        return (change, daily);
+        return new SideControls(shop, leaderboard, daily, video, change, exit);
     }
 
     private static ScreenToggle ChangePasswordScreen(SceneObject screens)
@@ -203,94 +242,6 @@ public static class GameMenuScene
         Text(pickCard, "AIplayerName", "", 36f, S.Gold, TopCentre, new Vector2(0, 380), new Vector2(600, 50), bold: true);
         Disabled(Secondary(pickCard, "backButton", "BACK", TopCentre, new Vector2(0, 460), new Vector2(300, 66)));
         pick.SetActive(false);
-    }
-
-    /// <summary>The economy's screens: the daily bonus, the shop and the leaderboard.</summary>
-    private static void EconomyPlaces(SceneObject screens)
-    {
-        var days = new[] { "MON", "TUE", "WED", "THU", "FRI", "SAT", "SUN" };
-        var (daily, dailyCard) = Place(screens, "DailyBonusPopup", "DAILY REWARD", new Vector2(1320, 560));
-        var panel = Box(dailyCard, "DailyRewardPanel", TopCentre, new Vector2(0, 160), new Vector2(1200, 220));
-        for (var i = 0; i < days.Length; i++)
-        {
-            var slot = Disabled(Secondary(panel, $"Day{i}", "", TopLeft, new Vector2(i * 172, 0), new Vector2(156, 200)));
-            Picture(slot.SceneObject, "Highlight", "rounded", S.Gold.WithAlpha(0.35f), Centre, Vector2.Zero, new Vector2(156, 200)).Enabled = false;
-            Text(slot.SceneObject, "Day", days[i], S.CaptionSize + 2, S.Paper, TopCentre, new Vector2(0, 20), new Vector2(140, 36), bold: true);
-            Picture(slot.SceneObject, "Coin", "icon:coin", UiColor.White, Centre, new Vector2(0, 10), new Vector2(72, 72));
-            Picture(slot.SceneObject, "Claimed", "icon:star", S.Gold, BottomCentre, new Vector2(0, -14), new Vector2(40, 40)).SceneObject.SetActive(false);
-        }
-
-        Disabled(Primary(dailyCard, "CollectBTN", "COLLECT", TopCentre, new Vector2(0, 420), new Vector2(420, S.ButtonHeight)));
-        var notice = Box(dailyCard, "RewardNotification", TopCentre, new Vector2(0, 100), new Vector2(900, 50));
-        Text(notice, "Text", "Come back tomorrow for the next day's reward.", S.CaptionSize + 2, S.Muted, Centre, Vector2.Zero, new Vector2(900, 50));
-        notice.SetActive(false);
-        daily.SetActive(false);
-
-        var (store, storeCard) = Place(screens, "StorePanal", "SHOP", new Vector2(1200, 820));
-        Picture(storeCard, "PlayerImage", "portrait:0", UiColor.White, TopLeft, new Vector2(90, 170), new Vector2(380, 380));
-        Text(storeCard, "PlayerName", "", 52f, S.Paper, TopLeft, new Vector2(520, 170), new Vector2(600, 70), TextAlignment.Left, bold: true);
-        var y = 260f;
-        foreach (var (name, caption) in new[] { ("Height", "HEIGHT"), ("weight", "WEIGHT"), ("totalMatches", "BOUTS"), ("TotalWins", "WINS") })
-        {
-            Text(storeCard, name + "Caption", caption, S.CaptionSize, S.Gold, TopLeft, new Vector2(520, y), new Vector2(200, 40), TextAlignment.Left, bold: true);
-            Text(storeCard, name, "", S.BodySize, S.Paper, TopLeft, new Vector2(720, y), new Vector2(380, 40), TextAlignment.Left);
-            y += 56f;
-        }
-
-        Disabled(Secondary(storeCard, "previousButton", "<", TopLeft, new Vector2(90, 590), new Vector2(120, 80)));
-        Disabled(Secondary(storeCard, "nextButton", ">", TopLeft, new Vector2(350, 590), new Vector2(120, 80)));
-        var unlock = Disabled(Primary(storeCard, "Unlock", "BUY", TopLeft, new Vector2(520, 560), new Vector2(380, S.ButtonHeight)));
-        Text(unlock.SceneObject, "price", "", S.BodySize, S.Paper, Right, new Vector2(-20, 0), new Vector2(140, 60), TextAlignment.Right, bold: true);
-        Disabled(Secondary(storeCard, "Done", "SELECT", TopLeft, new Vector2(520, 660), new Vector2(380, 76))).SceneObject.SetActive(false);
-        Text(storeCard, "TotalCoins", "", S.BodySize, new UiColor(0.96f, 0.8f, 0.4f), TopRight, new Vector2(-80, 60), new Vector2(300, 40), TextAlignment.Right, bold: true);
-        Disabled(Secondary(storeCard, "CloseButton", "CLOSE", TopRight, new Vector2(-80, 730), new Vector2(200, 60)));
-        foreach (var name in new[] { "PopMsg", "Alert", "UnlockSuccess" })
-        {
-            var (popup, _, _) = Popup(store, name, layer: 2, name == "UnlockSuccess" ? "NEW FIGHTER" : "SHOP", S.Gold);
-            popup.SetActive(false);
-        }
-
-        store.SetActive(false);
-
-        var (board, boardCard) = Place(screens, "LeaderboardPanal", "LEADERBOARD", new Vector2(1100, 900));
-        Text(boardCard, "NameCaption", "RIKISHI", S.CaptionSize, S.Gold, TopLeft, new Vector2(160, 160), new Vector2(500, 36), TextAlignment.Left, bold: true);
-        Text(boardCard, "WinCaption", "WINS", S.CaptionSize, S.Gold, TopLeft, new Vector2(700, 160), new Vector2(140, 36), bold: true);
-        Text(boardCard, "MatchCaption", "BOUTS", S.CaptionSize, S.Gold, TopLeft, new Vector2(860, 160), new Vector2(160, 36), bold: true);
-        for (var row = 0; row < 10; row++)
-        {
-            var line = Box(boardCard, $"Row{row}", TopLeft, new Vector2(80, 206 + (row * 56)), new Vector2(940, 50));
-            Text(line, "Rank", (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), S.BodySize, S.Muted, TopLeft, Vector2.Zero, new Vector2(60, 50), bold: true);
-            Text(line, "playerName", "", S.BodySize, S.Paper, TopLeft, new Vector2(80, 0), new Vector2(520, 50), TextAlignment.Left);
-            Text(line, "TotalWin", "", S.BodySize, S.Paper, TopLeft, new Vector2(620, 0), new Vector2(140, 50));
-            Text(line, "TotalMatch", "", S.BodySize, S.Paper, TopLeft, new Vector2(780, 0), new Vector2(160, 50));
-        }
-
-        Disabled(Secondary(boardCard, "CloseButton", "CLOSE", BottomCentre, new Vector2(0, -40), new Vector2(260, 66)));
-        board.SetActive(false);
-    }
-
-    /// <summary>The sound settings: two volume sliders and the graphics quality.</summary>
-    private static void SettingsPlace(SceneObject screens)
-    {
-        var (settings, card) = Place(screens, "settingScreen", "SETTINGS", new Vector2(900, 640));
-        foreach (var (name, caption, y) in new[] { ("backgroundSlider", "MUSIC", 180f), ("soundEffectSlider", "SOUND EFFECTS", 290f) })
-        {
-            Text(card, name + "Caption", caption, S.CaptionSize, S.Gold, TopLeft, new Vector2(100, y), new Vector2(400, 36), TextAlignment.Left, bold: true);
-            var slider = Place<Slider>(card, name, TopLeft, new Vector2(100, y + 48), new Vector2(700, 28));
-            slider.TrackColor = new UiColor(0.3f, 0.25f, 0.22f);
-            slider.FillColor = new UiColor(0.84f, 0.6f, 0.24f);
-            slider.HandleColor = S.Paper;
-            slider.Interactable = false;
-        }
-
-        Text(card, "QualityCaption", "GRAPHICS", S.CaptionSize, S.Gold, TopLeft, new Vector2(100, 400), new Vector2(400, 36), TextAlignment.Left, bold: true);
-        var quality = Place<Dropdown>(card, "QualityDropdown", TopLeft, new Vector2(100, 444), new Vector2(700, 70));
-        quality.FontSize = S.FieldSize;
-        quality.TextColor = S.Ink;
-        quality.ListColor = S.Paper;
-        quality.Interactable = false;
-        Disabled(Secondary(card, "BackButton", "BACK", TopCentre, new Vector2(0, 548), new Vector2(300, 66)));
-        settings.SetActive(false);
     }
 
     /// <summary>A hidden screen over the dimmed menu with a titled card, for a part of the menu that another behaviour runs.</summary>

@@ -21,11 +21,11 @@ namespace Dohyo.Game.Layouts;
 public static class GameSceneMultiplayer
 {
     /// <summary>
-    /// Where the two seats start: 1.5 apart across the ring's middle, face to face, out of each
-    /// other's reach, so every round opens with both closing in (and each fighter's reach finds
-    /// the other as they meet).
+    /// Where the two seats start: 2.4 apart across the ring's middle, face to face, out of each
+    /// other's reach (the longest reaches a little past 2.3), so every round opens with both
+    /// closing in, and each fighter's reach finds the other as they meet.
     /// </summary>
-    public static readonly Vector3[] SeatMarks = [new(-0.75f, 0f, 0f), new(0.75f, 0f, 0f)];
+    public static readonly Vector3[] SeatMarks = [new(-1.2f, 0f, 0f), new(1.2f, 0f, 0f)];
 
     public static void Build(GameContext context)
     {

@@ -1,5 +1,6 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Scenes;
+using Dohyo.Game.Content.Effects;
 
 namespace Dohyo.Game.Layouts;
 
@@ -36,5 +37,5 @@ public static class GameScenes
 
     /// <summary>The fighters, their spawners and the effects their blows throw.</summary>
     public static IReadOnlyDictionary<string, Func<GameContext, SceneObject>> Templates { get; } =
-        FighterTemplates.All.Concat(NetSpawnerTemplates.All).Concat(HitEffectTemplates.All).ToDictionary(t => t.Name, t => t.Build, StringComparer.Ordinal);
+        FighterTemplates.All.Concat(NetSpawnerTemplates.All).Concat(HitEffects.Templates.Select(t => (Name: t.Key, Build: t.Value))).ToDictionary(t => t.Name, t => t.Build, StringComparer.Ordinal);
 }

@@ -3,7 +3,10 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
+using Dohyo.Game.Audio;
+using Dohyo.Game.Economy;
 using Dohyo.Game.Content.Models;
+using Dohyo.Game.Platform;
 using Dohyo.Game.Session;
 using static Dohyo.Game.Layouts.UiKit;
 using S = Dohyo.Game.Layouts.MenuStyle;
@@ -37,11 +40,18 @@ public static class LoginScene
     {
         Hall(context, centreYaw: -28f);
         new SceneObject(context, "SessionStore").AddComponent<UserInfoManager>();
+
+        // the rewarded-ad tally lives from the game's first scene on, and the menu music starts here
+        new SceneObject(context, "RewardTally").AddComponent<VideoAdRewardMAnager>();
+        var music = SoundLayout.MenuMusic(context);
         var facebook = new SceneObject(context, "FacebookLogin").AddComponent<FacebookLoginManager>();
         var google = new SceneObject(context, "GoogleLogin").AddComponent<GoogleLoginManager>();
+        google.webClientId = context.Platform().Settings.Social.GoogleWebClientId;
 
         var canvas = Canvas(context, "LoginCanvas", minimumWidth: CardWidth + 240f);
         var root = canvas.SceneObject;
+        var sounds = SoundLayout.Effects(root);
+        SoundLayout.ApplyStoredVolumes(root, music, sounds.Source);
         Brand(root);
 
         var screens = Layer(root, "Screens");
@@ -50,8 +60,11 @@ public static class LoginScene
         BuildLogin(screens, login, facebook, google);
         BuildSignUp(screens, login);
         BuildRecovery(screens, login);
-        login.facebookSuccessScreen = SuccessScreen(screens, "FacebookSuccessScreen", "Facebook", "f", S.Facebook, login.SignUpUsingFacebook, login);
-        login.googleSuccessScreen = SuccessScreen(screens, "GoogleSuccessScreen", "Google", "G", S.GoogleInk, login.SignUpUsingGoogle, login);
+        login.facebookSuccessScreen = SuccessScreen(screens, "FacebookSuccessScreen", "Facebook", "f", S.Facebook, login.SignUpUsingFacebook, login,
+            () => facebook._FBLoginResponse is { } r ? (r.profile_pic, r.name, r.email) : (null, "", ""));
+        login.googleSuccessScreen = SuccessScreen(screens, "GoogleSuccessScreen", "Google", "G", S.GoogleInk, login.SignUpUsingGoogle, login,
+            () => (google._GoogleLoginResponse.profile_pic, google._GoogleLoginResponse.DisplayName, google._GoogleLoginResponse.Email));
+        WaitingScreen(screens, facebook, google);
 
         var (popup, message, ok) = Popup(root, "PopupScreen", layer: 3, "DOHYO", S.Gold);
         ok.Click.AddListener(login.ClosePopup);
@@ -63,10 +76,11 @@ public static class LoginScene
         login.LoadingScreen.SetActive(false);
 
         Navigator(root);
+        sounds.Bind(root);
     }
 
-    /// <summary>The hall and its slowly swinging camera, shared with the menu.</summary>
-    internal static void Hall(GameContext context, float centreYaw)
+    /// <summary>The hall and its slowly swinging camera, shared with the menu; gives the camera's object and the models, the parts a full-screen view may hide.</summary>
+    internal static IReadOnlyList<SceneObject> Hall(GameContext context, float centreYaw)
     {
         var view = new SceneObject(context, "BackdropCamera");
         var camera = view.AddComponent<Camera>();
@@ -93,10 +107,7 @@ public static class LoginScene
         settings.Vignette = 0.6f;
 
         // the game's own hall, ring, roof and a row of the crowd on each side
-        HallModel.Build(context);
-        RingModel.Build(context);
-        RingModel.Roof(context);
-        CrowdModel.Build(context, BackdropCrowd);
+        return [view, HallModel.Build(context), RingModel.Build(context), RingModel.Roof(context), .. CrowdModel.Build(context, BackdropCrowd)];
     }
 
     /// <summary>The game's name over a crimson sun, on the left, with a shade behind it so it reads over the hall.</summary>
@@ -230,22 +241,71 @@ public static class LoginScene
         login.resetNewPassword = reset;
     }
 
-    /// <summary>A provider's success screen: a card over the dimmed scene whose continue control sends the sign-in on.</summary>
-    private static SceneObject SuccessScreen(SceneObject screens, string name, string provider, string letter, UiColor accent, Action proceed, LoginManager login)
+    /// <summary>
+    /// A provider's success screen: a card over the dimmed scene with the player's picture, name and e-mail address as
+    /// the provider gave them, whose continue control sends the sign-in on.
+    /// </summary>
+    private static SceneObject SuccessScreen(SceneObject screens, string name, string provider, string letter, UiColor accent, Action proceed, LoginManager login,
+        Func<(ImageTexture? Picture, string Name, string Email)> profile)
     {
         var screen = Overlay(screens, name, S.Dim);
-        var card = Card(screen, "Card", Centre, Vector2.Zero, new Vector2(760, 520));
-        Picture(card, "Badge", "circle", accent, TopCentre, new Vector2(0, 44), new Vector2(110, 110));
-        Text(card, "BadgeLetter", letter, 64f, UiColor.White, TopCentre, new Vector2(0, 58), new Vector2(110, 80), bold: true);
-        Text(card, "Title", $"SIGNED IN WITH {provider.ToUpperInvariant()}", S.CaptionSize + 8, S.Paper, TopCentre, new Vector2(0, 182), new Vector2(680, 50), bold: true);
-        Text(card, "Line", "Continue to enter the ring with this account.\nA new account is made for you on the first visit.", S.CaptionSize + 2, S.Muted, TopCentre, new Vector2(0, 240), new Vector2(660, 90));
-        var go = Primary(card, "ContinueButton", "CONTINUE", TopCentre, new Vector2(0, 348), new Vector2(480, S.ButtonHeight));
+        var card = Card(screen, "Card", Centre, Vector2.Zero, new Vector2(760, 640));
+        Text(card, "Title", $"SIGNED IN WITH {provider.ToUpperInvariant()}", S.CaptionSize + 4, S.Gold, TopCentre, new Vector2(0, 40), new Vector2(680, 44), bold: true);
+
+        // the square picture in a frame of the provider's colour, the provider's letter until the picture has come
+        Picture(card, "PhotoFrame", "rounded", accent, TopCentre, new Vector2(0, 104), new Vector2(176, 176));
+        var badge = Layer(card, "Badge");
+        Picture(badge, "BadgeTile", "rounded", S.Ink, TopCentre, new Vector2(0, 112), new Vector2(160, 160));
+        Text(badge, "BadgeLetter", letter, 96f, accent, TopCentre, new Vector2(0, 134), new Vector2(160, 116), bold: true);
+        var photo = Picture(card, "ProfilePicture", null, UiColor.White, TopCentre, new Vector2(0, 112), new Vector2(160, 160));
+        photo.PreserveAspect = true;
+
+        var shown = screen.AddComponent<SocialProfileCard>();
+        shown.Photo = photo;
+        shown.Badge = badge;
+        shown.NameLabel = Text(card, "ProfileName", "", S.BodySize + 6, S.Paper, TopCentre, new Vector2(0, 296), new Vector2(680, 50), bold: true);
+        shown.EmailLabel = Text(card, "ProfileEmail", "", S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 350), new Vector2(680, 36));
+        shown.Source = profile;
+
+        Text(card, "Line", "Continue to enter the ring with this account.\nA new account is made for you on the first visit.", S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 400), new Vector2(660, 70));
+        var go = Primary(card, "ContinueButton", "CONTINUE", TopCentre, new Vector2(0, 482), new Vector2(480, S.ButtonHeight));
         go.Click.AddListener(proceed);
-        var close = Link(card, "CloseButton", "Not now", TopCentre, new Vector2(0, 446), new Vector2(240, 44));
+        var close = Link(card, "CloseButton", "Not now", TopCentre, new Vector2(0, 574), new Vector2(240, 44));
         close.Click.AddListener(login.CloseSuccessScreens);
         Screen(screen, layer: 2, submit: go, back: close);
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The screen shown while a social sign-in waits for the browser, with its cancel control.</summary>
+    private static void WaitingScreen(SceneObject screens, FacebookLoginManager facebook, GoogleLoginManager google)
+    {
+        var screen = Overlay(screens, "SocialWaitingScreen", S.Dim);
+        var card = Card(screen, "Card", Centre, Vector2.Zero, new Vector2(680, 420));
+        var spinner = screen.AddComponent<LoadingSpinner>();
+        const int Count = 10;
+        var dots = new Picture[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var angle = (i / (float)Count * MathF.Tau) - (MathF.PI / 2f);
+            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 40f;
+            dots[i] = Picture(card, $"Dot{i}", "circle", S.Paper, TopCentre, at + new Vector2(0, 80), new Vector2(16, 16));
+        }
+
+        spinner.Dots = dots;
+        spinner.Color = S.Gold;
+        Text(card, "Title", "WAITING FOR YOUR BROWSER", S.CaptionSize + 4, S.Paper, TopCentre, new Vector2(0, 150), new Vector2(620, 44), bold: true);
+        var line = Text(card, "Line", SocialSignInWait.WaitingLine("Facebook"), S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 204), new Vector2(620, 76));
+        var cancel = Secondary(card, "CancelSignInButton", "CANCEL", TopCentre, new Vector2(0, 310), new Vector2(360, 70));
+        Screen(screen, layer: 2, back: cancel);
+        screen.SetActive(false);
+
+        var wait = screens.AddComponent<SocialSignInWait>();
+        wait.waitingScreen = screen;
+        wait.waitingText = line;
+        wait.facebook = facebook;
+        wait.google = google;
+        cancel.Click.AddListener(wait.CancelSignIn);
     }
 
     private static void TermsLinks(SceneObject card, LoginManager login, float y)

@@ -14,6 +14,10 @@ public static class MenuStyle
     public static readonly UiColor Inset = new(0.16f, 0.125f, 0.11f, 0.9f);
     public static readonly UiColor Crimson = new(0.74f, 0.15f, 0.13f);
     public static readonly UiColor Sun = new(0.72f, 0.13f, 0.12f, 0.92f);
+    /// <summary>Coin figures.</summary>
+    public static readonly UiColor CoinGold = new(0.96f, 0.8f, 0.4f);
+    /// <summary>Behind a screen that fills the window: the hall's dusk, without the hall.</summary>
+    public static readonly UiColor Backdrop = new(0.07f, 0.05f, 0.045f, 1f);
     public static readonly UiColor Dim = new(0.02f, 0.015f, 0.015f, 0.62f);
     public static readonly UiColor Facebook = UiColor.FromBytes(24, 119, 242);
     public static readonly UiColor GoogleInk = UiColor.FromBytes(66, 133, 244);

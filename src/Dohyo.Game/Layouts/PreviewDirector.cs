@@ -7,6 +7,9 @@ public sealed class PreviewDirector : Component
 {
     public Action? Arrange;
 
+    /// <summary>The coin count the previewed player has.</summary>
+    public int Coins;
+
     protected override void Update()
     {
         Arrange?.Invoke();

@@ -1,7 +1,12 @@
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Preferences;
+using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Scenes;
+using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
+using Dohyo.Game.Backend;
+using Dohyo.Game.Economy;
+using Dohyo.Game.Lobby;
 using Dohyo.Game.Session;
 
 namespace Dohyo.Game.Layouts;
@@ -52,8 +57,36 @@ public static class ScreenPreviews
             login.resetNewPassword.SetActive(true);
             login.F_ResetPass_IP.Text = "new-password";
         }),
-        Login("Login/Facebook", login => login.ShowSuccessMsgLoggedInFacebook()),
-        Login("Login/Google", login => login.ShowSuccessMsgLoggedIngoogle()),
+        Login("Login/Facebook", login =>
+        {
+            login.Context.Objects.FindFirst<FacebookLoginManager>()!._FBLoginResponse = new FBLoginResponse
+            {
+                id = "104200000000000001",
+                name = "Takanohana Koji",
+                first_name = "Takanohana",
+                email = "takanohana@example.com",
+                profile_pic = SamplePortrait(new UiColor(0.36f, 0.55f, 0.85f)),
+            };
+            login.ShowSuccessMsgLoggedInFacebook();
+        }),
+        Login("Login/Google", login =>
+        {
+            var google = login.Context.Objects.FindFirst<GoogleLoginManager>()!;
+            google._GoogleLoginResponse = new GoogleLoginResponse
+            {
+                UserId = "104200000000000002",
+                DisplayName = "Wakanohana Masaru",
+                FirstName = "Wakanohana",
+                Email = "",
+                profile_pic = SamplePortrait(new UiColor(0.3f, 0.72f, 0.55f)),
+            };
+            login.ShowSuccessMsgLoggedIngoogle();
+        }),
+        Login("Login/SocialWaiting", login =>
+        {
+            login.L_TermAndConditionToggle.IsOn = true;
+            login.Context.Objects.FindFirst<FacebookLoginManager>()!.LoginUsingFacebook();
+        }),
         Menu("Menu/Main", guest: false, _ => { }),
         Menu("Menu/Guest", guest: true, _ => { }),
         Menu("Menu/ChangePassword", guest: false, objects =>
@@ -66,10 +99,64 @@ public static class ScreenPreviews
             Show(objects, "ChangePasswordScreen");
             objects.FindFirst<ChangePasswordAPI>()!.PopAlert("The old password is not correct.");
         }),
-        Menu("Menu/Shop", guest: false, objects => Show(objects, "StorePanal")),
-        Menu("Menu/Leaderboard", guest: false, objects => Show(objects, "LeaderboardPanal")),
-        Menu("Menu/DailyReward", guest: false, objects => Show(objects, "DailyBonusPopup")),
-        Menu("Menu/Settings", guest: false, objects => Show(objects, "settingScreen")),
+        Menu("Menu/Shop", guest: false, objects =>
+        {
+            objects.FindFirst<MenuPanels>()!.OpenShop();
+            objects.FindFirst<PlayerShopManager>()!.ProcessBuyCharactersListAPI(BoughtKenta);
+        }),
+        Menu("Menu/ShopLocked", guest: false, objects =>
+        {
+            var panels = objects.FindFirst<MenuPanels>()!;
+            panels.OpenShop();
+            panels.NextFighter();
+            panels.NextFighter();
+        }),
+        Menu("Menu/ShopPaging", guest: false, objects => objects.FindFirst<MenuPanels>()!.OpenShop(), director => director.AddComponent<ShopPagingDirector>()),
+        Menu("Menu/ShopBought", guest: false, objects =>
+        {
+            var panels = objects.FindFirst<MenuPanels>()!;
+            panels.OpenShop();
+            panels.NextFighter();
+            var shop = objects.FindFirst<PlayerShopManager>()!;
+            shop.GetBuycharacterValue(500);
+            shop.ProcessUnlockCharacterAPI(
+                """{"success":true,"msg":"Kenta is yours.","buydetail":{"product_id":"2","product_name":"Kenta"}}""");
+        }),
+        Menu("Menu/ShopRefused", guest: false, objects =>
+        {
+            var panels = objects.FindFirst<MenuPanels>()!;
+            panels.OpenShop();
+            panels.NextFighter();
+            panels.NextFighter();
+            panels.NextFighter();
+            var shop = objects.FindFirst<PlayerShopManager>()!;
+            shop.GetBuycharacterValue(500);
+            shop.ProcessUnlockCharacterAPI("""{"success":false,"msg":"You do not have enough coins for this character."}""");
+        }),
+        Menu("Menu/ShopGuest", guest: true, objects => objects.FindFirst<MenuPanels>()!.OpenShop()),
+        Menu("Menu/Leaderboard", guest: false, objects =>
+        {
+            var board = objects.FindFirst<LeaderboardManger>()!;
+            board.LeaderboardPanal!.SetActive(true);
+            board.ProcessLeaderboardAPIData(SampleLeaderboard);
+        }),
+        Menu("Menu/DailyReward", guest: false, objects => objects.FindFirst<GameCurrenyManager>()!.ShowUserDetails(SampleDetails("Thursday", "")), director => director.Coins = 1250),
+        Menu("Menu/DailyRewardTaken", guest: false, objects =>
+        {
+            var coins = objects.FindFirst<GameCurrenyManager>()!;
+            coins.ShowUserDetails(SampleDetails("Thursday", GameCurrenyManager.Claimed));
+            coins.DailyBonusPopup!.SetActive(true);
+        }),
+        Menu("Menu/DailyRewardClaimed", guest: false, objects =>
+        {
+            var coins = objects.FindFirst<GameCurrenyManager>()!;
+            coins.ShowUserDetails(SampleDetails("Thursday", ""));
+            coins.DailyRewardPanel!.SetActive(false);
+            coins.ShowUserDetails(SampleDetails("Thursday", GameCurrenyManager.Claimed, coin: 1350));
+        }),
+        Menu("Menu/DailyRewardGuest", guest: true, objects => objects.FindFirst<GameCurrenyManager>()!.ShowUserDetails(SampleDetails("Thursday", ""))),
+        Menu("Menu/RewardNotification", guest: false, objects => objects.FindFirst<GameCurrenyManager>()!.CloseRewardPanal()),
+        Menu("Menu/Settings", guest: false, objects => objects.FindFirst<LobbyManager>()!.OnClickSettingScreen()),
         Menu("Menu/Waiting", guest: false, objects => Show(objects, "waitingScreen")),
         Menu("Menu/Multiplayer", guest: false, objects => Show(objects, "multiPlayerScreen")),
     ];
@@ -90,22 +177,77 @@ public static class ScreenPreviews
         };
     });
 
-    private static SceneDefinition Menu(string name, bool guest, Action<ObjectRegistry> arrange) => new(name, context =>
+    private static SceneDefinition Menu(string name, bool guest, Action<ObjectRegistry> arrange, Action<PreviewDirector>? direct = null) => new(name, context =>
     {
         context.Preferences = new MemoryPreferenceStore();
         context.Preferences.SetString(PreferenceKeys.UserGuest, guest ? PreferenceKeys.GuestValue : "");
         GameMenuScene.Build(context);
         var director = new SceneObject(context, "PreviewDirector").AddComponent<PreviewDirector>();
+        director.Coins = 1250;
+        direct?.Invoke(director);
         director.Arrange = () =>
         {
             if (UserInfoManager.instance is { } store)
             {
                 store.playerName = guest ? "Guest" : "Takanohana";
+                store.SaveUserTotalCoin(guest ? 0 : director.Coins);
             }
 
             arrange(context.Objects);
         };
     });
+
+    /// <summary>A user-details answer of a player with 1,250 coins (unless told), on a given weekday.</summary>
+    private static UserInfo SampleDetails(string today, string todaybonus, int coin = 1250) => new()
+    {
+        success = true,
+        data = new Data { full_name = "Takanohana", coin = coin },
+        todaybonus = todaybonus,
+        today = today,
+    };
+
+    private const string BoughtKenta = """{"success":true,"msg":"","allcharactorlist":[{"product_id":"2","product_name":"Kenta"}]}""";
+
+    private const string SampleLeaderboard = """
+        {"success":true,"msg":"",
+         "myleatherboard":{"full_name":"Takanohana","total_win":41,"total_match_played":77,"rank":14},
+         "leatherboard":[
+          {"full_name":"Hakuho Sho","total_win":1093,"total_match_played":1301,"rank":1},
+          {"full_name":"Kisenosato Yutaka","total_win":800,"total_match_played":1287,"rank":2},
+          {"full_name":"Harumafuji Kohei","total_win":712,"total_match_played":1106,"rank":3},
+          {"full_name":"Asashoryu Akinori","total_win":669,"total_match_played":842,"rank":4},
+          {"full_name":"Kakuryu Rikisaburo","total_win":645,"total_match_played":1032,"rank":5},
+          {"full_name":"Terunofuji Haruo","total_win":574,"total_match_played":894,"rank":6},
+          {"full_name":"Goeido Gotaro","total_win":560,"total_match_played":1009,"rank":7},
+          {"full_name":"Tochinoshin Tsuyoshi","total_win":498,"total_match_played":941,"rank":8},
+          {"full_name":"Mitakeumi Hisashi","total_win":420,"total_match_played":780,"rank":9},
+          {"full_name":"Takakeisho Takanobu","total_win":401,"total_match_played":690,"rank":10}
+         ]}
+        """;
+
+    /// <summary>A head and shoulders in <paramref name="colour"/> on a light ground, standing in for a downloaded profile picture.</summary>
+    private static ImageTexture SamplePortrait(UiColor colour)
+    {
+        const int Side = 96;
+        var pixels = new byte[Side * Side * 4];
+        for (var y = 0; y < Side; y++)
+        {
+            for (var x = 0; x < Side; x++)
+            {
+                float u = (x + 0.5f) / Side, v = (y + 0.5f) / Side;
+                var inside = ((u - 0.5f) * (u - 0.5f)) + ((v - 0.4f) * (v - 0.4f)) <= 0.18f * 0.18f
+                    || (v >= 0.66f && (((u - 0.5f) * (u - 0.5f) / (0.36f * 0.36f)) + ((v - 1.02f) * (v - 1.02f) / (0.4f * 0.4f))) <= 1f);
+                var c = inside ? colour : new UiColor(0.93f, 0.9f, 0.84f);
+                var i = ((y * Side) + x) * 4;
+                pixels[i] = (byte)(c.R * 255);
+                pixels[i + 1] = (byte)(c.G * 255);
+                pixels[i + 2] = (byte)(c.B * 255);
+                pixels[i + 3] = 255;
+            }
+        }
+
+        return ImageTexture.FromPixels("ProfilePic", Side, Side, pixels);
+    }
 
     private static void Show(ObjectRegistry objects, string screen) => objects.FindObject(screen, includeInactive: true)!.SetActive(true);
 }

@@ -19,6 +19,8 @@ public static class SoundSettingsPanel
 {
     public const float RowHeight = 112f;
 
+    private const float QualityRowHeight = 120f;
+
     private static readonly UiColor _gold = new(0.96f, 0.78f, 0.36f);
     private static readonly UiColor _paper = new(0.98f, 0.95f, 0.88f);
     private static readonly UiColor _ink = new(0.13f, 0.09f, 0.07f);
@@ -60,8 +62,8 @@ public static class SoundSettingsPanel
         return new SoundSettingsControls(sound, mixer, sound.backgroundSlider, sound.soundEffectSlider, volume, quality);
     }
 
-    /// <summary>The height the four rows take.</summary>
-    public static float Height => (3 * RowHeight) + 82f;
+    /// <summary>The height the four rows take: three slider rows and the drop-down's taller one.</summary>
+    public static float Height => (3 * RowHeight) + QualityRowHeight;
 
     private static Slider Row(SceneObject panel, string name, string caption, float y, float margin, Func<float, string> readout, float min = 0f, float max = 1f, float? initial = null)
     {
@@ -81,7 +83,7 @@ public static class SoundSettingsPanel
 
     private static Dropdown QualityRow(SceneObject panel, float y, float margin)
     {
-        var row = Strip(panel, "QualityRow", y, margin, 120f);
+        var row = Strip(panel, "QualityRow", y, margin, QualityRowHeight);
         Caption(row, "GRAPHICS");
         var dropdown = Place<Dropdown>(row, "QualityDropdown", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0, 72));
         dropdown.Options.AddRange(GraphicsQuality.Names);

@@ -179,6 +179,15 @@ internal static class UiKit
         return (popup, message, ok);
     }
 
+    /// <summary>Makes <paramref name="button"/> close <paramref name="screen"/> (a popup's OK, a screen's back).</summary>
+    public static ScreenToggle CloseOn(Button button, SceneObject screen)
+    {
+        var toggle = screen.GetComponent<ScreenToggle>() ?? screen.AddComponent<ScreenToggle>();
+        toggle.Screen = screen;
+        button.Click.AddListener(toggle.Hide);
+        return toggle;
+    }
+
     /// <summary>The busy overlay: a dimmed screen, a ring of dots that turns and a line of text.</summary>
     public static SceneObject Loading(SceneObject parent, string name, int layer)
     {

@@ -5,6 +5,7 @@ using Dohyo.Engine.Input;
 using Dohyo.Engine.Routines;
 using Dohyo.Game.Ads;
 using Dohyo.Game.Content;
+using Dohyo.Game.Economy;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Platform;
@@ -61,6 +62,9 @@ public sealed class RoundController : Component
 
     /// <summary>A side has two round wins.</summary>
     public bool isWinning { get; set; }
+
+    /// <summary>The win reward, to which the match result is reported.</summary>
+    public RewardManager? rewardManager { get; set; }
 
     /// <summary>Background music per round: entry 1 for round two, entry 2 for the final round.</summary>
     public AudioClip[] RoundBGAudioClip { get; set; } = [];
@@ -483,7 +487,7 @@ public sealed class RoundController : Component
         var guest = IsGuest(Context);
         if (playerOneWonCount > playerTwoWonCount)
         {
-            ReportWinReward(1);
+            ReportWinReward(RewardManager.Won);
             ui.roundText?.Text = " ";
             ui.wonAndLoseText?.Text = " ";
             Show(ui.Win, false);
@@ -491,7 +495,7 @@ public sealed class RoundController : Component
         }
         else
         {
-            ReportWinReward(2);
+            ReportWinReward(RewardManager.Lost);
             ui.roundText?.Text = " ";
             ui.wonAndLoseText?.Text = " ";
             Show(ui.Loose, false);
@@ -568,7 +572,7 @@ public sealed class RoundController : Component
 
         Context.Log.Info("the other fighter left during the fight: the match is won by disconnection");
         ui.MatchStarted = false;
-        ReportWinReward(1);
+        ReportWinReward(RewardManager.Won);
         ui.gameOverroundScreen?.SetActive(true);
         ui.roundText?.Text = " ";
         ui.wonAndLoseText?.Text = "";
@@ -579,16 +583,20 @@ public sealed class RoundController : Component
         ui.goToMainMenuButton?.SetActive(true);
     }
 
-    /// <summary>
-    /// The match result for the win reward, once per match: 1 won, 2 lost or level.
-    /// SEAM: the win reward (<c>rewardManager.AddWinReward(Winstatus)</c>, the fight scene's
-    /// <c>RewardManager</c>) takes this report when it joins the game; until then the result is
-    /// logged and raised on <see cref="OnWinRewardReport"/>.
-    /// </summary>
+    /// <summary>The match result for the win reward, once per match: 1 won, 2 lost or level.</summary>
     private void ReportWinReward(int Winstatus)
     {
         ReportedResults++;
         Context.Log.Info($"match result reported to the win reward: status {Winstatus}");
+        if (rewardManager.IsMissing())
+        {
+            Context.Log.Warning("the match result has no win reward to go to");
+        }
+        else
+        {
+            rewardManager.AddWinReward(Winstatus);
+        }
+
         _onWinRewardReport.Value?.Invoke(Winstatus);
     }
 

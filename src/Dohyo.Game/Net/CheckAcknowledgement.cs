@@ -31,6 +31,7 @@ public sealed class CheckAcknowledgement : Component
     }
 
     /// <summary>Remote call "RespondToMaster": the peer that is not the master answers through the server.</summary>
+    [Rpc]
     public void RespondToMaster()
     {
         if (!Context.System<NetworkService>().Client.IsMasterClient)
@@ -40,5 +41,6 @@ public sealed class CheckAcknowledgement : Component
     }
 
     /// <summary>Remote call "ReceiveResponse": both peers load the fight scene.</summary>
+    [Rpc]
     public void ReceiveResponse() => Context.Scenes.LoadScene(GameScenes.Fight);
 }

@@ -64,6 +64,7 @@ public sealed class GameManagerMultiplayer : NetworkBehaviour
     }
 
     /// <summary>Remote call "MasterReciver": only the master client does anything.</summary>
+    [Rpc]
     public void MasterReciver() => ProvideGameIDs();
 
     /// <summary>On the master client: every player's seat is its place in the player list, then every peer spawns its fighters.</summary>

@@ -1,4 +1,5 @@
 using Dohyo.Engine.Core;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game.Net;
 
@@ -6,8 +7,10 @@ namespace Dohyo.Game.Net;
 public sealed class GameRPCHandler : Component
 {
     /// <summary>Remote call "AddCheracterToScene": every peer spawns its fighters.</summary>
+    [Rpc]
     public void AddCheracterToScene() => GetComponent<GameManagerMultiplayer>()?.MakeCharaters();
 
     /// <summary>Remote call "MatchStart": round one begins on every peer.</summary>
+    [Rpc]
     public void MatchStart() => GetComponent<GameManagerMultiplayer>()?.uIHandler?.StartMatch();
 }

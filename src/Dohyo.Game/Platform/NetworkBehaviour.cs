@@ -5,7 +5,8 @@ namespace Dohyo.Game.Platform;
 
 /// <summary>
 /// A component that receives the room service's callbacks while it is enabled on an active
-/// object. Override the callbacks it needs.
+/// object. Override the callbacks it needs; its own enable and disable hooks are free for it,
+/// since the service finds it without registering.
 /// </summary>
 public abstract class NetworkBehaviour : Component, IRoomCallbacks
 {
@@ -96,8 +97,4 @@ public abstract class NetworkBehaviour : Component, IRoomCallbacks
     void IRoomCallbacks.OnSyncEvent(int viewId, byte stream, ReadOnlySpan<byte> payload)
     {
     }
-
-    protected override void OnEnable() => Network.AddCallbackTarget(this);
-
-    protected override void OnDisable() => Network.RemoveCallbackTarget(this);
 }

@@ -1,16 +1,19 @@
+using System.Globalization;
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Rooms;
+using Dohyo.Rooms.Transport;
 
 namespace Dohyo.Game.Platform;
 
 /// <summary>
 /// The room service inside one game: owns the <see cref="RoomClient"/> (on the game's clock),
-/// serves it once per frame so its callbacks arrive on the main thread between frames, hands
-/// them to every enabled <see cref="NetworkBehaviour"/> (and other registered listeners),
-/// builds networked spawns from the game's templates, runs remote calls by name on the
-/// components of their view's object, feeds the sync streams to the views' sync components,
-/// and loads the scenes the master client loads for the room.
+/// connects it to the game's room service, serves it once per frame so its callbacks arrive
+/// on the main thread between frames, hands them to every enabled <see cref="NetworkBehaviour"/>
+/// (and other registered listeners), builds networked spawns from the game's templates, runs
+/// remote calls by name on the operations marked <see cref="RpcAttribute"/> of their view's
+/// object, feeds the sync streams to the views' sync components, and loads the scenes the
+/// master client loads for the room.
 /// </summary>
 public sealed class NetworkService : EngineSystem, IRoomCallbacks
 {
@@ -20,8 +23,7 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
     private readonly Dictionary<int, NetworkView> _views = [];
     private readonly List<IRoomCallbacks> _listeners = [];
     private readonly List<PendingCall> _pending = [];
-    private IRoomCallbacks[] _snapshot = [];
-    private bool _snapshotStale = true;
+    private readonly List<IRoomCallbacks> _routing = [];
     private RoomClient? _client;
 
     public override int Order => -100;
@@ -44,28 +46,68 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
     /// <summary>Makes the room client (a test or the game can supply a subclass with its own player factory). Set before first use.</summary>
     public Func<TimeProvider, RoomClient>? ClientFactory { get; set; }
 
+    /// <summary>The room service's UDP address, "host:port", that <see cref="Connect"/> goes to (from the game's settings).</summary>
+    public string? ServiceAddress { get; set; }
+
+    /// <summary>
+    /// Opens a link to the room service for <see cref="Connect"/> instead of UDP to <see cref="ServiceAddress"/>:
+    /// a lockstep network sets it to its in-process service.
+    /// </summary>
+    public Func<IRoomTransport>? TransportFactory { get; set; }
+
     /// <summary>The networked views alive in this game, by view id.</summary>
     public IReadOnlyDictionary<int, NetworkView> Views => _views;
 
     /// <summary>Remote calls waiting for their view to appear.</summary>
     public int PendingCallCount => _pending.Count;
 
+    /// <summary>
+    /// Connects to this game's room service: the link of <see cref="TransportFactory"/> when set, else UDP to
+    /// <see cref="ServiceAddress"/>. False when already connected or offline, or (with a line in the log) when no
+    /// service is configured; otherwise <see cref="IRoomCallbacks.OnConnectedToMaster"/> or
+    /// <see cref="IRoomCallbacks.OnDisconnected"/> follows.
+    /// </summary>
+    public bool Connect()
+    {
+        if (Client.State != ClientState.Disconnected || Client.OfflineMode)
+        {
+            return false;
+        }
+
+        if (TransportFactory is { } factory)
+        {
+            return Client.Connect(factory());
+        }
+
+        if (ServiceAddress is not { } address)
+        {
+            Context.Log.Error("cannot connect: no room service address is configured");
+            return false;
+        }
+
+        var colon = address.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is 0 or > 65535)
+        {
+            Context.Log.Error($"cannot connect: the room service address '{address}' is not host:port");
+            return false;
+        }
+
+        return Client.Connect(address[..colon], port);
+    }
+
+    /// <summary>
+    /// Adds a listener that is not a <see cref="NetworkBehaviour"/> (those hear the callbacks whenever they are
+    /// enabled on an active object, without registering).
+    /// </summary>
     public void AddCallbackTarget(IRoomCallbacks listener)
     {
         if (!_listeners.Contains(listener))
         {
             _listeners.Add(listener);
-            _snapshotStale = true;
         }
     }
 
-    public void RemoveCallbackTarget(IRoomCallbacks listener)
-    {
-        if (_listeners.Remove(listener))
-        {
-            _snapshotStale = true;
-        }
-    }
+    public void RemoveCallbackTarget(IRoomCallbacks listener) => _listeners.Remove(listener);
 
     /// <summary>Spawns a template on every peer of the room, owned by this peer; gives this peer's copy.</summary>
     public SceneObject? Spawn(string template, Vector3 position, Quaternion rotation, object?[]? data = null)
@@ -280,6 +322,11 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
         }
     }
 
+    /// <summary>
+    /// Runs the call on every component of the view's object that offers an operation of that name marked
+    /// <see cref="RpcAttribute"/> and taking those arguments. Anything else a peer names (an unmarked method, an
+    /// engine hook) runs nothing and leaves one line in the log.
+    /// </summary>
     private void Run(RemoteCall call)
     {
         var target = _views[call.ViewId].SceneObject;
@@ -293,7 +340,7 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
 
             try
             {
-                if (MessageDispatch.Invoke(component, call.Method, call.Arguments, out _))
+                if (RpcMethods.Invoke(component, call.Method, call.Arguments))
                 {
                     received++;
                 }
@@ -307,34 +354,65 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
 
         if (received == 0)
         {
-            Context.Log.Error($"remote call '{call.Method}' reached '{target.Name}' (view {call.ViewId}), which has no such method");
+            Context.Log.Error($"remote call '{call.Method}' from actor {call.SenderActor} refused on '{target.Name}' (view {call.ViewId}): {WhyRefused(target, call)}");
         }
     }
 
-    private void Route(Action<IRoomCallbacks> callback)
+    private static string WhyRefused(SceneObject target, RemoteCall call)
     {
-        if (_snapshotStale)
+        var marked = false;
+        var named = false;
+        foreach (var component in target.Components)
         {
-            _snapshot = [.. _listeners];
-            _snapshotStale = false;
+            marked |= RpcMethods.Find(component.GetType(), call.Method).Length > 0;
+            named |= MessageDispatch.FindAll(component.GetType(), call.Method).Count > 0;
         }
 
-        using var scope = Context.Enter();
-        foreach (var listener in _snapshot)
-        {
-            if (!_listeners.Contains(listener))
-            {
-                continue; // removed by an earlier listener of this same callback
-            }
+        return marked ? $"no remote call of that name takes {call.Arguments.Length} arguments of these types"
+            : named ? "that operation is not marked as a remote call"
+            : "no component there has a remote call of that name";
+    }
 
-            try
+    /// <summary>
+    /// Hands a callback to the registered listeners and to every enabled behaviour on an active object, as they are
+    /// when it starts; one that an earlier listener removed or disabled meanwhile is skipped.
+    /// </summary>
+    private void Route(Action<IRoomCallbacks> callback)
+    {
+        var start = _routing.Count;
+        _routing.AddRange(_listeners);
+        foreach (var behaviour in Context.Objects.FindAll<NetworkBehaviour>())
+        {
+            if (!_listeners.Contains(behaviour))
             {
-                callback(listener);
+                _routing.Add(behaviour);
             }
-            catch (Exception error)
+        }
+
+        try
+        {
+            using var scope = Context.Enter();
+            for (var i = start; i < _routing.Count; i++)
             {
-                Context.Log.Error($"room callback of {listener} failed: {error}");
+                var listener = _routing[i];
+                if (listener is NetworkBehaviour behaviour ? !behaviour.IsActiveAndEnabled : !_listeners.Contains(listener))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    callback(listener);
+                }
+                catch (Exception error)
+                {
+                    Context.Log.Error($"room callback of {listener} failed: {error}");
+                }
             }
+        }
+        finally
+        {
+            _routing.RemoveRange(start, _routing.Count - start);
         }
     }
 

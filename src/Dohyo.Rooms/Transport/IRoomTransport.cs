@@ -12,6 +12,12 @@ public interface IRoomTransport : IDisposable
     /// <summary>Round-trip time in milliseconds as the transport measures it, 0 if unknown.</summary>
     int RoundTripTime { get; }
 
+    /// <summary>
+    /// The service's clock in seconds when the transport can read it directly (a service in this process); null
+    /// when service time has to be estimated from round trips.
+    /// </summary>
+    double? ServiceClock => null;
+
     /// <summary>Starts connecting; the handshake travels with the connect request.</summary>
     void Connect(ITransportEvents events, ReadOnlyMemory<byte> handshake);
 

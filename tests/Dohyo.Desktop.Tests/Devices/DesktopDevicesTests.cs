@@ -114,6 +114,18 @@ public sealed class DesktopDevicesTests : IDisposable
         Assert.Contains("&b=$(id)", address.AbsoluteUri, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("/usr/bin/firefox", "/usr/bin/firefox")]
+    [InlineData("/opt/browser one|/usr/bin/firefox", "/opt/browser one")]
+    [InlineData(" | /usr/bin/firefox", "/usr/bin/firefox")]
+    public void The_browser_variable_names_the_opener_by_its_first_entry(string? value, string? program)
+    {
+        // "|" stands for the platform's list separator (":" here)
+        Assert.Equal(program, SystemWebOpener.FromBrowserVariable(value?.Replace('|', Path.PathSeparator)));
+    }
+
     [Fact]
     public void The_web_opener_refuses_an_address_that_is_not_http_even_when_called_directly()
     {

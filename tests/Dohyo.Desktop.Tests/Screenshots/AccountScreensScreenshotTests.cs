@@ -89,6 +89,60 @@ public class AccountScreensScreenshotTests
         }
     }
 
+    [DisplayTheory]
+    [InlineData("Login/Facebook", "Takanohana Koji")]
+    [InlineData("Login/Google", "Wakanohana Masaru")]
+    public void A_social_success_screen_shows_the_players_picture_and_name_over_its_continue_control(string scene, string name)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"dohyo-{scene.Replace('/', '-')}-{Environment.ProcessId}.png");
+        try
+        {
+            var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(120), "--scene", scene, "--screenshot", file, "--after", "0.5", "--size", "1280x720");
+            Assert.True(exit == 0, output);
+            var png = Png.Load(file);
+            var definition = ScreenPreviews.All.Single(s => s.Name == scene);
+
+            var button = Rect(definition, png, "ContinueButton");
+            Assert.True(Count(png, button, Crimson) > Area(button) / 2, "the continue control is not drawn crimson");
+
+            // the picture's light ground and the coloured figure on it, where the provider's letter would be without one
+            var photo = Rect(definition, png, "ProfilePicture");
+            Assert.True(Count(png, photo, c => c.R > 215 && c.G > 210 && c.B > 195) > Area(photo) / 4, "the picture's ground does not show");
+            Assert.True(Count(png, photo, c => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60) > Area(photo) / 8, "the picture's figure does not show");
+            var label = Rect(definition, png, "ProfileName");
+            Assert.True(Count(png, label, Paper) > 150, $"no light lettering where '{name}' goes");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [DisplayFact]
+    public void The_waiting_screen_of_a_social_sign_in_shows_its_cancel_control_over_the_dimmed_log_in_card()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"dohyo-social-waiting-{Environment.ProcessId}.png");
+        try
+        {
+            var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(120), "--scene", "Login/SocialWaiting", "--screenshot", file, "--after", "0.5", "--size", "1280x720");
+            Assert.True(exit == 0, output);
+            var png = Png.Load(file);
+            var definition = ScreenPreviews.All.Single(s => s.Name == "Login/SocialWaiting");
+
+            var cancel = Rect(definition, png, "CancelSignInButton");
+            Assert.True(Count(png, cancel, Paper) > 150, "the cancel control carries no lettering");
+
+            // the log-in button lies dimmed under the waiting screen
+            var login = Rect(definition, png, "LoginButton");
+            Assert.True(Count(png, login, c => c.R > 150 && c.R > c.G + 80) < Area(login) / 10, "the log-in card is not dimmed");
+            Assert.True(Count(png, login, c => c.R > 60 && c.R > c.G + 30) > Area(login) / 2, "the log-in button does not show through the dim");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static int Area(Rect r) => (int)(r.Width * r.Height);
 
     private static int Count(Png png, Rect r, Func<Color, bool> test) =>

@@ -1,8 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
+using Dohyo.Desktop.Host;
 using Dohyo.Desktop.Services;
+using Dohyo.Desktop.Settings;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Scenes;
+using Dohyo.FakeProvider;
 using Dohyo.Game;
 using Dohyo.Rooms;
 
@@ -99,6 +102,58 @@ public sealed class EmbeddedServicesTests : IDisposable
 
         Assert.Equal(200, answer.Status);
         Assert.Contains("\"success\":true", answer.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task With_the_flags_the_fake_provider_prints_the_embedded_backend_checks_social_sign_ins_with_it()
+    {
+        await using var provider = await FakeSocialProvider.StartAsync();
+        var text = provider.SettingsText();
+        var gameSection = text[..text.IndexOf("A backend of its own", StringComparison.Ordinal)];
+        var args = gameSection.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal))
+            .SelectMany(l => l.Split(' ', 2)).Select(a => a.Trim('\''));
+        var host = HostOptions.Parse([.. args], out var error);
+        Assert.True(host is not null, error);
+        var file = Path.Combine(_data.FullName, "settings.json");
+        await File.WriteAllTextAsync(file, "{}");
+        var loaded = GameSettingsLoader.Load(file, _ => null, host.SettingFlags);
+        Assert.Empty(loaded.Problems);
+
+        var options = Options() with { Social = loaded.Settings.Social };
+        await using var services = await EmbeddedServices.StartAsync(options, TextWriter.Null);
+        Assert.True(services.RunsBackend);
+        using var http = new HttpClient();
+        async Task<string> SignUpAsync(string clientId, string credential)
+        {
+            using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["full_name"] = "Taro",
+                ["email"] = clientId + "@dohyo.local",
+                ["client"] = "face",
+                ["client_id"] = clientId,
+                ["provider_token"] = credential,
+            });
+            using var answer = await http.PostAsync(new Uri(services.BackendAddress, "api/social-signup"), form);
+            return await answer.Content.ReadAsStringAsync();
+        }
+
+        var user = provider.Users[0].Id;
+        var now = TimeProvider.System.GetUtcNow();
+        Assert.Contains("\"success\":true", await SignUpAsync(user, provider.GoogleToken(user, now)), StringComparison.Ordinal);
+        Assert.Contains("\"success\":true", await SignUpAsync(user, provider.FacebookToken(user)), StringComparison.Ordinal);
+        Assert.Contains("Google could not confirm this sign-in", await SignUpAsync(user, provider.GoogleToken(user, now, audience: "another.apps.test")), StringComparison.Ordinal);
+        Assert.Contains("Facebook could not confirm this sign-in", await SignUpAsync(user, provider.FacebookToken(user, appId: "777777")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_social_settings_the_embedded_backend_takes_no_social_sign_ins_and_the_providers_own_issuers_stay()
+    {
+        var settings = new Dohyo.BackendServer.Settings.BackendSettings();
+        EmbeddedServices.UseProviders(settings, new SocialSettings());
+        Assert.Equal(("", "", ""), (settings.Facebook.AppId, settings.Facebook.AppToken, settings.Google.ClientId));
+        Assert.Equal(new Dohyo.BackendServer.Settings.GoogleSettings().Issuers, settings.Google.Issuers);
+        Assert.Equal("https://www.googleapis.com/oauth2/v3/certs", settings.Google.JwksUrl);
+        Assert.Equal("https://graph.facebook.com/", settings.Facebook.GraphBaseUrl);
     }
 
     private static int FreePort(SocketType type, ProtocolType protocol)

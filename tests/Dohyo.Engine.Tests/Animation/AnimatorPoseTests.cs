@@ -157,6 +157,85 @@ public class AnimatorPoseTests : IDisposable
         Assert.Equal("face_calm", _face.SpriteId);
     }
 
+    [Theory]
+    [InlineData(0.05f, 0.25f)]
+    [InlineData(0.1f, 0.5f)]
+    [InlineData(0.2f, 1f)]
+    public void A_cross_fade_into_a_reaction_blends_from_what_the_layers_below_show(float seconds, float progress)
+    {
+        var reaction = new AnimationClipBuilder("hit reaction", 1f).Rotate("Body/ArmR", 0f, new Vector3(20f, 0f, 0f)).Build();
+        Animator.Controller = Fighter(reaction: reaction);
+        Step(0.1f);
+
+        Animator.CrossFade("HitReaction", 0.2f, 1);
+        Assert.True(Animator.IsInState("HitReaction", 1));
+        Step(seconds);
+
+        Assert.Equal(progress < 1f, Animator.IsInTransition(1));
+        PoseAssert.Rotation(new Vector3(-40f + (60f * progress), 0f, 0f), _arm.LocalRotation);
+    }
+
+    [Fact]
+    public void A_cross_fade_lets_the_state_it_leaves_fire_its_events_while_it_fades_and_a_current_state_keeps_playing()
+    {
+        Animator.Controller = Fighter(fade: 0f);
+        Animator.SetBool("1punch", true);
+        Step(0.4f);
+        Animator.CrossFade("Idle", 0.3f);
+        Step(0.2f);
+
+        Assert.Equal(["Mid"], _probe.Calls);
+        Assert.True(Animator.IsInState("Idle"));
+        Assert.True(Animator.IsInTransition());
+
+        Animator.CrossFade("Idle", 0.3f);
+        Step(0.05f);
+        Assert.Equal(0.25f, Animator.GetNormalizedTime(), 3);
+    }
+
+    [Fact]
+    public void Rebind_keeps_posing_the_same_parts_and_finds_a_part_built_anew_under_the_same_path()
+    {
+        Animator.Controller = Fighter(fade: 0f);
+        Animator.SetBool("1punch", true);
+        Step(0.1f);
+        Animator.Rebind();
+        Step(0.1f);
+        PoseAssert.Rotation(new Vector3(-40f, 0f, 0f), _arm.LocalRotation);
+        Assert.Equal(3, Animator.PosedPropertyCount);
+
+        // a new arm under the old one's path: the rebind poses it, and the old one is left as it was
+        _arm.SceneObject.Name = "OldArmR";
+        var arm = new SceneObject("ArmR", _body.SceneObject).Transform;
+        Animator.Rebind();
+        Step(0.1f);
+
+        PoseAssert.Rotation(new Vector3(-40f, 0f, 0f), arm.LocalRotation);
+        Animator.SetBool("1punch", true);
+        Step(0.1f);
+        PoseAssert.Rotation(new Vector3(-90f, 0f, 0f), arm.LocalRotation);
+        PoseAssert.Rotation(_armRest, _arm.LocalRotation);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Rebind_notices_a_part_that_went_missing_and_one_that_came()
+    {
+        Animator.Controller = Fighter(fade: 0f);
+        Step(0.1f);
+        _arm.SceneObject.Name = "Elsewhere";
+        Animator.Rebind();
+        Step(0.1f);
+        Assert.Contains(Errors, e => e.Contains("'Body/ArmR'", StringComparison.Ordinal));
+        Assert.Equal(2, Animator.PosedPropertyCount);
+
+        _arm.SceneObject.Name = "ArmR";
+        Animator.Rebind();
+        Step(0.1f);
+        Assert.Equal(3, Animator.PosedPropertyCount);
+        PoseAssert.Rotation(new Vector3(-40f, 0f, 0f), _arm.LocalRotation);
+    }
+
     [Fact]
     public void The_picture_and_active_flag_curves_step_and_go_back_to_rest_when_no_state_keys_them()
     {

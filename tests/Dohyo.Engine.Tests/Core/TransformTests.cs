@@ -43,6 +43,27 @@ public class TransformTests : IDisposable
         Near(new Vector3(x, y, z), t.EulerAngles, 1e-2f);
     }
 
+    [Theory]
+    [InlineData("Body", "Body")]
+    [InlineData("Body/Torso/Head", "Head")]
+    [InlineData("Body/Torso/ArmL", "ArmL")]
+    [InlineData("Body/Tor", null)]
+    [InlineData("Body/Torso/Head/", null)]
+    [InlineData("Body//Torso", null)]
+    [InlineData("Torso", null)]
+    [InlineData("", null)]
+    public void Find_walks_a_path_of_child_names_and_answers_null_when_a_name_is_missing(string path, string? expected)
+    {
+        var root = new SceneObject("root");
+        var body = new SceneObject("Body", root);
+        var torso = new SceneObject("Torso", body);
+        _ = new SceneObject("Head", torso);
+        _ = new SceneObject("ArmL", torso);
+        _ = new SceneObject("Torsos", body);
+
+        Assert.Equal(expected, root.Transform.Find(path)?.SceneObject.Name);
+    }
+
     [Fact]
     public void A_child_moves_and_turns_with_its_parent()
     {

@@ -1,7 +1,9 @@
 using Dohyo.Engine.Core;
 using Dohyo.Game.Ads;
 using Dohyo.Game.Economy;
+using Dohyo.Engine.Ui;
 using Dohyo.Game.Platform.Ads;
+using Dohyo.Game.Session;
 
 namespace Dohyo.Game.Tests.Ads;
 
@@ -75,12 +77,13 @@ public class AdsManagerTests
         Assert.Equal(1, game.Hooks()["OnAdLoadedEvent"]);
     }
 
-    [Fact]
-    public void A_rewarded_ad_watched_to_the_end_adds_its_coins_to_the_tally_and_hands_them_to_the_coin_count()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rewarded_ad_watched_to_the_end_adds_its_coins_to_the_tally_the_coin_count_and_the_menus_second_label(bool coinManager)
     {
         using var game = AdScenes.Start(configure: ads => ads.RewardAmount = 10);
-        List<int> credited = [];
-        game.Run(() => AdsManager.RewardCoinCredit = credited.Add);
+        var (store, second) = SessionWithCoins(game, 250, coinManager);
         game.Run(() => VideoAdRewardMAnager.instance!.SaveRewardCoins(20));
 
         game.Run(game.Ads().ShowRewardedAd);
@@ -90,10 +93,12 @@ public class AdsManagerTests
         Assert.Equal(1, game.Hooks()["OnAdOpeningEvent"]);
 
         game.Provider().CompleteRewarded(watched: true);
-        Assert.Empty(credited); // the reward arrives at the start of the next frame, not inside the call
+        Assert.Equal(250, store.userTotalCoins); // the reward arrives at the start of the next frame, not inside the call
         game.Step();
 
-        Assert.Equal([10], credited);
+        Assert.Equal(260, store.userTotalCoins);
+        Assert.Equal(260, game.Context.Preferences.GetInt("TotalCoins"));
+        Assert.Equal(coinManager ? "260" : "layout", second.Text);
         var tally = game.Run(() => VideoAdRewardMAnager.instance!);
         Assert.Equal(30, tally.RewardCoins);
         Assert.Equal(30, game.Context.Preferences.GetInt(VideoAdRewardMAnager.RewardCoinsSavedKey));
@@ -110,8 +115,7 @@ public class AdsManagerTests
     public void A_rewarded_ad_closed_early_pays_nothing_and_a_second_show_after_one_load_does_nothing()
     {
         using var game = AdScenes.Start();
-        List<int> credited = [];
-        game.Run(() => AdsManager.RewardCoinCredit = credited.Add);
+        var (store, second) = SessionWithCoins(game, 250, coinManager: true);
         var ads = game.Ads();
 
         game.Run(ads.ShowRewardedAd);
@@ -119,7 +123,7 @@ public class AdsManagerTests
         game.Provider().CompleteRewarded(watched: false);
         game.Advance(1);
 
-        Assert.Empty(credited);
+        Assert.Equal((250, "layout"), (store.userTotalCoins, second.Text));
         Assert.Equal(0, game.Run(() => VideoAdRewardMAnager.instance!.RewardCoins));
         Assert.False(game.Context.Preferences.HasKey(VideoAdRewardMAnager.RewardCoinsSavedKey));
         Assert.False(ads.rewardedAd!.RewardEarned);
@@ -134,7 +138,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Without_a_connected_coin_count_a_reward_raises_the_tally_and_says_the_count_was_not_raised()
+    public void Without_a_session_store_a_reward_raises_the_tally_and_says_the_count_was_not_raised()
     {
         using var game = AdScenes.Start();
         game.Run(game.Ads().ShowRewardedAd);
@@ -143,6 +147,40 @@ public class AdsManagerTests
 
         Assert.Equal(10, game.Run(() => VideoAdRewardMAnager.instance!.RewardCoins));
         Assert.Single(game.Context.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("10 rewarded coins went to the unreported tally only", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reward_never_runs_the_coin_count_past_the_largest_a_label_holds()
+    {
+        using var game = AdScenes.Start(configure: ads => ads.RewardAmount = 500);
+        var (store, second) = SessionWithCoins(game, int.MaxValue - 100, coinManager: true);
+        game.Run(game.Ads().ShowRewardedAd);
+        game.Provider().CompleteRewarded(watched: true);
+        game.Step();
+
+        Assert.Equal(int.MaxValue, store.userTotalCoins);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), second.Text);
+    }
+
+    /// <summary>A session store that knows (and has stored) a coin count, and, if asked, a menu coin manager whose second label reads "layout".</summary>
+    private static (UserInfoManager Store, Label Second) SessionWithCoins(GameInstance game, int coins, bool coinManager)
+    {
+        var (store, label) = game.Run(() =>
+        {
+            var store = new SceneObject("SessionStore").AddComponent<UserInfoManager>();
+            store.SaveUserTotalCoin(coins);
+            var label = new SceneObject("Totalcoins2").AddComponent<Label>();
+            label.Text = "layout";
+            if (coinManager)
+            {
+                // with no backend its refresh fails and leaves the labels alone
+                new SceneObject("Coins").AddComponent<GameCurrenyManager>().Totalcoins2 = label;
+            }
+
+            return (store, label);
+        });
+        game.Step();
+        return (store, label);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class EffectAndSoundTests
     [MemberData(nameof(EffectNames))]
     public void A_spawned_hit_effect_bursts_where_it_is_placed_and_removes_itself_on_game_time(string name)
     {
-        using var game = GameInstance.StartHeadless(new GameSettings { Scenes = [new SceneDefinition("Ring", _ => { })], Templates = HitEffects.Templates });
+        using var game = GameInstance.StartHeadless(new GameSettings { Scenes = [new SceneDefinition("Ring", _ => { })] });
         var at = new Vector3(1f, 1.3f, -0.5f);
         var lifetime = HitEffects.All.Single(d => d.Name == name).Lifetime;
 

@@ -13,18 +13,18 @@ public sealed class ActionBarTests
     public void A_grab_switches_the_bar_to_its_grab_layout_and_the_push_at_its_end_switches_it_back()
     {
         using var fight = RingFight.Start();
-        Assert.All(_defaultButtons, b => Assert.True(BoundButtons.IsShown(fight.Game, b), b));
-        Assert.False(BoundButtons.IsShown(fight.Game, nameof(PlayerUIHandler.OnClickGrabPunchButton)));
+        Assert.All(_defaultButtons, b => Assert.True(fight.IsShown(b), b));
+        Assert.False(fight.IsShown(nameof(PlayerUIHandler.OnClickGrabPunchButton)));
 
         fight.Click(nameof(PlayerUIHandler.OnClickGrabButton));
-        fight.RunUntil(() => BoundButtons.IsShown(fight.Game, nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout", 1);
-        Assert.All(_defaultButtons, b => Assert.False(BoundButtons.IsShown(fight.Game, b), b));
+        fight.RunUntil(() => fight.IsShown(nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout", 1);
+        Assert.All(_defaultButtons, b => Assert.False(fight.IsShown(b), b));
         Assert.False(fight.Match.shieldButton!.ActiveSelf);
 
         fight.RunUntil(() => !fight.Human.isDoingAnimation, "the grab sequence ends", 4);
-        Assert.All(_defaultButtons, b => Assert.True(BoundButtons.IsShown(fight.Game, b), b));
+        Assert.All(_defaultButtons, b => Assert.True(fight.IsShown(b), b));
         Assert.True(fight.Match.shieldButton!.ActiveSelf);
-        Assert.False(BoundButtons.IsShown(fight.Game, nameof(PlayerUIHandler.OnClickGrabPunchButton)));
+        Assert.False(fight.IsShown(nameof(PlayerUIHandler.OnClickGrabPunchButton)));
         Assert.Empty(RingFight.TrueBools(fight.HumanAnimator));
         Assert.False(fight.Human.isGrabOn);
     }
@@ -34,7 +34,7 @@ public sealed class ActionBarTests
     {
         using var fight = RingFight.Start();
         fight.Click(nameof(PlayerUIHandler.OnClickGrabButton));
-        fight.RunUntil(() => BoundButtons.IsShown(fight.Game, nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout", 1);
+        fight.RunUntil(() => fight.IsShown(nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout", 1);
         fight.Game.Step();
         Assert.True(fight.Match.distance < 1.2f);
         Assert.False(fight.Match.kickButton!.ActiveSelf);
@@ -51,7 +51,7 @@ public sealed class ActionBarTests
     {
         using var fight = RingFight.Start();
         fight.Click(nameof(PlayerUIHandler.OnClickGrabButton));
-        fight.RunUntil(() => BoundButtons.IsShown(fight.Game, nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout", 1);
+        fight.RunUntil(() => fight.IsShown(nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout", 1);
         var start = fight.Human.Transform.Position;
 
         fight.Click(nameof(PlayerUIHandler.OnClickGrabPunchButton));
@@ -110,8 +110,8 @@ public sealed class ActionBarTests
         });
 
         fight.Click(nameof(PlayerUIHandler.OnClickGrabAndThrowButton));
-        BoundButtons.Press(fight.Game, "OnShieldClick");
-        BoundButtons.Release(fight.Game, "OnShieldUnselected");
+        fight.Game.PressBound("OnShieldClick");
+        fight.Game.ReleaseBound("OnShieldUnselected");
         fight.Game.Run(fight.Match.OnClickReleaseButton);
 
         Assert.Equal(["throw", "shield", "shield down", "release"], raised);

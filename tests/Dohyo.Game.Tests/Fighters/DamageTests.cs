@@ -77,7 +77,7 @@ public sealed class DamageTests
         using var fight = RingFight.Start(human: 4);
         fight.Computer.health = 2;
         fight.Random.Answer(1, 4, 1);
-        BoundButtons.Press(fight.Game, "OnShieldClick");
+        fight.Game.PressBound("OnShieldClick");
 
         fight.Click(nameof(PlayerUIHandler.OnClickPunchButton));
         fight.RunUntil(() => fight.Computer.health < 2, "the punch lands", 1);
@@ -145,7 +145,7 @@ public sealed class DamageTests
         fight.Random.Answer(2, 6, 5);
 
         fight.Click(nameof(PlayerUIHandler.OnClickGrabButton));
-        fight.RunUntil(() => BoundButtons.IsShown(fight.Game, nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout shows the punch in the hold", 1);
+        fight.RunUntil(() => fight.IsShown(nameof(PlayerUIHandler.OnClickGrabPunchButton)), "the grab layout shows the punch in the hold", 1);
         fight.Click(nameof(PlayerUIHandler.OnClickGrabPunchButton));
         fight.Match.ShildIsActive = shield;
         fight.RunUntil(() => fight.Computer.health < 40, "the punch in the hold lands", 1.5);
@@ -170,7 +170,7 @@ public sealed class DamageTests
         fight.Random.Answer(2, 5, 3);
         if (shield)
         {
-            BoundButtons.Press(fight.Game, "OnShieldClick");
+            fight.Game.PressBound("OnShieldClick");
         }
 
         fight.ComputerAnimator.SetBool("Grab", true);

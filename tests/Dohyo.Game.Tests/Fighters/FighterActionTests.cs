@@ -29,7 +29,7 @@ public sealed class FighterActionTests
 
         Assert.Equal(expected.Order(), RingFight.TrueBools(fight.HumanAnimator).Order());
         Assert.Equal([draw], fight.Random.DrawsBetween(1, 7));
-        Assert.Equal((0.5f, 0.7f), fight.Haptics.Last);
+        Assert.Equal((0.5f, 0.7f), fight.LastPulse);
     }
 
     [Theory]
@@ -45,7 +45,7 @@ public sealed class FighterActionTests
 
         Assert.Equal([expected], RingFight.TrueBools(fight.HumanAnimator));
         Assert.Equal([draw], fight.Random.DrawsBetween(1, 4));
-        Assert.Equal(1, fight.Haptics.Count);
+        Assert.Single(fight.Pulses);
         Assert.Empty(RingFight.TrueBools(fight.ComputerAnimator));
     }
 
@@ -103,7 +103,7 @@ public sealed class FighterActionTests
         using var fight = RingFight.Start();
         if (humanBlocks)
         {
-            BoundButtons.Press(fight.Game, "OnShieldClick");
+            fight.Game.PressBound("OnShieldClick");
             Assert.True(fight.Human.IsBlocking);
         }
         else
@@ -125,14 +125,14 @@ public sealed class FighterActionTests
         fight.Click(nameof(PlayerUIHandler.OnClickKickButton));
         fight.Click(nameof(PlayerUIHandler.OnClickGrabButton));
         Assert.Empty(RingFight.TrueBools(fight.HumanAnimator));
-        Assert.Equal(0, fight.Haptics.Count);
+        Assert.Empty(fight.Pulses);
 
-        BoundButtons.Press(fight.Game, "OnShieldClick");
+        fight.Game.PressBound("OnShieldClick");
         Assert.True(fight.Match.ShildIsActive);
         Assert.False(fight.Human.IsBlocking);
 
         fight.HumanAnimator.SetBool("Blocking", true);
-        BoundButtons.Release(fight.Game, "OnShieldUnselected");
+        fight.Game.ReleaseBound("OnShieldUnselected");
         Assert.False(fight.Match.ShildIsActive);
         Assert.False(fight.Human.IsBlocking);
     }
@@ -142,13 +142,13 @@ public sealed class FighterActionTests
     {
         using var fight = RingFight.Start();
 
-        BoundButtons.Press(fight.Game, "OnShieldClick");
+        fight.Game.PressBound("OnShieldClick");
         fight.Game.Advance(0.5);
         Assert.True(fight.Match.ShildIsActive);
         Assert.True(fight.Human.IsBlocking);
         Assert.Equal("Shield", fight.HumanAnimator.GetCurrentStateName());
 
-        BoundButtons.Release(fight.Game, "OnShieldUnselected");
+        fight.Game.ReleaseBound("OnShieldUnselected");
         fight.Game.Advance(0.3);
         Assert.False(fight.Match.ShildIsActive);
         Assert.False(fight.Human.IsBlocking);

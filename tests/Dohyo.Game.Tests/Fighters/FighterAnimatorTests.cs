@@ -1,6 +1,8 @@
 using Dohyo.Engine.Animation;
 using Dohyo.Engine.Core;
 using Dohyo.Game.Content;
+using Dohyo.Game.Content.Characters;
+using Dohyo.Game.Content.Models;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Match;
 
@@ -8,7 +10,7 @@ namespace Dohyo.Game.Tests.Fighters;
 
 public sealed class FighterAnimatorTests
 {
-    private static readonly AnimatorController _controller = FighterAnimatorController.Shared;
+    private static readonly AnimatorController _controller = FighterAnimatorController.For(CharacterRoster.Hiro);
 
     [Fact]
     public void The_controller_offers_every_parameter_and_reaction_state_the_fighter_names()
@@ -35,8 +37,8 @@ public sealed class FighterAnimatorTests
         {
             foreach (var call in clip.Calls)
             {
-                var method = MessageDispatch.Find(typeof(SumoPlayerNet), call.Function);
-                Assert.True(method is not null && method.GetParameters().Length == 0, $"{clip.State} calls {call.Function}, which the fighter lacks");
+                var method = MessageDispatch.Find(typeof(SumoPlayerNet), call.Function) ?? MessageDispatch.Find(typeof(FighterFigure), call.Function);
+                Assert.True(method is not null && method.GetParameters().Length == 0, $"{clip.State} calls {call.Function}, which neither the fighter nor its figure has");
                 Assert.InRange(call.Time, 0f, clip.Length);
             }
         }
@@ -101,7 +103,7 @@ public sealed class FighterAnimatorTests
     public void The_figure_is_posed_by_the_clips_so_a_punch_moves_an_arm()
     {
         using var fight = RingFight.Start();
-        var arm = fight.Human.Transform.Find(FighterRig.ArmR)!;
+        var arm = fight.Human.Transform.Find(FighterClipCurves.FigurePath + "/" + Rig.ArmR)!;
         fight.Game.Step();
         var standing = arm.LocalRotation;
         fight.Random.Answer(1, 4, 1);
@@ -111,6 +113,6 @@ public sealed class FighterAnimatorTests
 
         var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(standing, arm.LocalRotation)), 0f, 1f)) * MathUtil.Rad2Deg;
         Assert.True(angle > 30f, $"the striking arm turned only {angle}°");
-        Assert.Same(fight.Human.Transform.GetChild(0).SceneObject, fight.Human.Transform.Find(FighterRig.Model)!.SceneObject);
+        Assert.Same(fight.Human.Transform.GetChild(0).SceneObject, fight.Human.Transform.Find(FighterClipCurves.FigurePath)!.SceneObject);
     }
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Dohyo.Engine.Physics;
+using Dohyo.Game.Content;
+using Dohyo.Game.Content.Effects;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Match;
 
@@ -46,13 +49,18 @@ public sealed class FinishingTests
         Assert.True(fight.Match.upperCamera!.ActiveSelf, "the overhead camera shows the slam");
         Assert.True(fight.Computer.GetComponent<AIController>()!.isHealthDown);
         Assert.Null(fight.Human.objectToFocus);
-        Assert.Equal((0.7f, 0.7f), fight.Haptics.Last);
+        Assert.Equal((0.7f, 0.7f), fight.LastPulse);
 
         fight.RunUntil(() => humanOver.Count > 0, "the slammer's round is over", 5);
         Assert.InRange(humanOver[0] - slam, 2 - Frame, 2 + Frame);
         Assert.Single(computerOver);
-        Assert.InRange(computerOver[0] - slam, 1.55 - Frame, 1.55 + (2 * Frame));
+        Assert.InRange(computerOver[0] - slam, FighterClips.SlamTakesOpponent - Frame, FighterClips.SlamTakesOpponent + Frame);
         Assert.Equal("WaitTogetGrab", fight.ComputerAnimator.GetCurrentStateName());
+
+        // the thrown opponent lands where he lies, throwing up dust
+        var dust = fight.Game.FindObject(HitEffects.SlamDust);
+        Assert.NotNull(dust);
+        Assert.True(Vector3.Distance(dust.Transform.Position, fight.Computer.Transform.Position) < 1f, $"dust at {dust.Transform.Position}, the opponent at {fight.Computer.Transform.Position}");
 
         fight.Game.Advance(6);
         Assert.Single(humanOver);
@@ -109,7 +117,7 @@ public sealed class FinishingTests
 
         Assert.Equal(0, events);
         Assert.False(fight.HumanAnimator.GetBool("grabandslam"));
-        Assert.Equal(0, fight.Haptics.Count);
+        Assert.Empty(fight.Pulses);
         Assert.NotNull(fight.Human.objectToFocus);
     }
 

@@ -1,5 +1,4 @@
-using Dohyo.Game.Fighters;
-using Dohyo.Game.Layouts;
+using Dohyo.Game.Content.Effects;
 using Dohyo.Game.Match;
 
 namespace Dohyo.Game.Tests.Fighters;
@@ -7,8 +6,8 @@ namespace Dohyo.Game.Tests.Fighters;
 public sealed class HitEffectTests
 {
     [Theory]
-    [InlineData(false, HitEffectTemplates.Punch)]
-    [InlineData(true, HitEffectTemplates.Block)]
+    [InlineData(false, HitEffects.PunchSpark)]
+    [InlineData(true, HitEffects.BlockFlash)]
     public void A_landing_punch_throws_its_effect_at_the_fist_and_sounds_and_a_shield_turns_it_into_the_block_effect(bool blocking, string effect)
     {
         using var fight = RingFight.Start();
@@ -23,7 +22,7 @@ public sealed class HitEffectTests
         Assert.True(System.Numerics.Vector3.Distance(fight.Human.punchposition!.Transform.Position, spark.Transform.Position) < 0.05f);
         Assert.True(fight.Human.punch!.IsPlaying);
         Assert.Contains(fight.Human.hitSound, s => s.IsPlaying);
-        Assert.Null(fight.Game.FindObject(blocking ? HitEffectTemplates.Punch : HitEffectTemplates.Block));
+        Assert.Null(fight.Game.FindObject(blocking ? HitEffects.PunchSpark : HitEffects.BlockFlash));
     }
 
     [Fact]
@@ -33,13 +32,13 @@ public sealed class HitEffectTests
         fight.Random.Answer(1, 4, 1, 1);
 
         fight.Click(nameof(PlayerUIHandler.OnClickPunchButton));
-        fight.RunUntil(() => fight.Game.FindObject(HitEffectTemplates.Punch) is not null, "the first spark", 1);
-        var first = fight.Game.FindObject(HitEffectTemplates.Punch)!;
+        fight.RunUntil(() => fight.Game.FindObject(HitEffects.PunchSpark) is not null, "the first spark", 1);
+        var first = fight.Game.FindObject(HitEffects.PunchSpark)!;
         fight.RunUntil(() => !first.ActiveSelf, "the spark plays out", 2);
 
         fight.Click(nameof(PlayerUIHandler.OnClickPunchButton));
         fight.RunUntil(() => first.ActiveSelf, "the same spark shows again", 2);
-        Assert.Single(fight.Game.FindAll<ShortLivedEffect>(includeInactive: true));
+        Assert.Single(fight.Game.FindAll<OneShotEffect>(includeInactive: true));
     }
 
     [Fact]
@@ -52,7 +51,7 @@ public sealed class HitEffectTests
         fight.Click(nameof(PlayerUIHandler.OnClickPunchButton));
         fight.Game.Advance(1);
 
-        Assert.Empty(fight.Game.FindAll<ShortLivedEffect>(includeInactive: true));
+        Assert.Empty(fight.Game.FindAll<OneShotEffect>(includeInactive: true));
         Assert.False(fight.Human.punch!.IsPlaying);
     }
 }

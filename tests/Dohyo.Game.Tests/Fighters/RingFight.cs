@@ -6,7 +6,9 @@ using Dohyo.Game.Fighters;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Match;
 using Dohyo.Game.Net;
+using Dohyo.Engine.Ui;
 using Dohyo.Game.Platform;
+using Dohyo.Game.Platform.Devices;
 using Dohyo.Rooms;
 
 namespace Dohyo.Game.Tests.Fighters;
@@ -42,7 +44,11 @@ internal sealed class RingFight : IDisposable
 
     public RoomClient Client => Game.Context.System<NetworkService>().Client;
 
-    public HapticPulses Haptics => Game.Context.System<HapticPulses>();
+    /// <summary>The pulses asked of the headless haptics.</summary>
+    public IReadOnlyList<HapticPulse> Pulses => ((RecordingHaptics)Game.Context.Platform().Haptics).Pulses;
+
+    /// <summary>Intensity and sharpness of the last pulse, or null before any.</summary>
+    public (float Intensity, float Sharpness)? LastPulse => Pulses.Count == 0 ? null : (Pulses[^1].Intensity, Pulses[^1].Sharpness);
 
     public Animator HumanAnimator => Human.characterAnimator!;
 
@@ -110,7 +116,10 @@ internal sealed class RingFight : IDisposable
         Game.Step();
     }
 
-    public void Click(string operation) => BoundButtons.Click(Game, operation);
+    public void Click(string operation) => Game.ClickBound(operation);
+
+    /// <summary>Whether an active, interactable button's click is bound to the operation.</summary>
+    public bool IsShown(string operation) => Game.FindAll<Button>().Any(b => b.IsInteractive && b.Click.IsBoundTo(operation));
 
     public void RunUntil(Func<bool> condition, string what, double maxSeconds = 5) => Game.RunUntil(condition, maxSeconds, what);
 
@@ -137,9 +146,11 @@ internal sealed class RingFight : IDisposable
     {
         public int Calls { get; private set; }
 
+        [Rpc]
         public void MatchStart() => Calls++;
 
         /// <summary>The fixture spawns the fighters itself, so the set-up's call to spawn them does nothing here.</summary>
+        [Rpc]
         public void AddCheracterToScene()
         {
         }

@@ -203,6 +203,7 @@ internal sealed class SoloMatch : IDisposable
 
         public double FirstAt { get; private set; } = double.NaN;
 
+        [Rpc]
         public void MatchStart()
         {
             if (Calls++ == 0)

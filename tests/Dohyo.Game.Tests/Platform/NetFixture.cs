@@ -4,42 +4,77 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Scenes;
 using Dohyo.Game.Platform;
 using Dohyo.RoomServer;
+using Dohyo.RoomServer.InProcess;
 using Dohyo.Rooms;
 
 namespace Dohyo.Game.Tests.Platform;
 
-/// <summary>A room server on loopback and game instances that meet in one of its rooms.</summary>
+/// <summary>
+/// Game instances that meet in one room: in a lockstep network on one manual clock (the default), or, where the wire
+/// matters, on the system clock against a room server on loopback, stepped by hand with a moment of real time between
+/// frames.
+/// </summary>
 internal sealed class NetFixture : IDisposable
 {
     public static readonly AnimatorController FighterController = BuildController();
 
     private readonly List<GameInstance> _games = [];
+    private readonly LinkConditions _toService;
+    private readonly LinkConditions _fromService;
 
-    public NetFixture()
+    public NetFixture(bool overUdp = false, LinkConditions? toService = null, LinkConditions? fromService = null, int seed = 1)
     {
-        Server = new RoomServer.RoomServer(new RoomServerSettings { Shards = 1 });
-        Server.Start();
+        _toService = toService ?? LinkConditions.Perfect;
+        _fromService = fromService ?? LinkConditions.Perfect;
+        if (overUdp)
+        {
+            Server = new RoomServer.RoomServer(new RoomServerSettings { Shards = 1 });
+            Server.Start();
+        }
+        else
+        {
+            Lockstep = LockstepNetwork.Start(new LockstepOptions { Seed = seed });
+        }
     }
 
-    public RoomServer.RoomServer Server { get; }
+    public LockstepNetwork? Lockstep { get; }
 
-    /// <summary>
-    /// A game on the system clock (service time needs real round trips) whose frames are
-    /// stepped by hand with a fixed length.
-    /// </summary>
+    public RoomServer.RoomServer? Server { get; }
+
+    public static GameSettings Settings(string name, params SceneDefinition[] scenes) => new()
+    {
+        Name = name,
+        Seed = 5,
+        Scenes = scenes.Length > 0 ? scenes : [new SceneDefinition("Arena", Arena)],
+        Templates = new Dictionary<string, Func<GameContext, SceneObject>>
+        {
+            ["Cube"] = _ => Cube(),
+            ["Fighter"] = _ => Fighter(),
+        },
+    };
+
     public GameInstance NewGame(string name, params SceneDefinition[] scenes)
     {
-        var game = GameInstance.Start(new GameSettings
+        var settings = Settings(name, scenes);
+        GameInstance game;
+        if (Lockstep is not null)
         {
-            Name = name,
-            Scenes = scenes.Length > 0 ? scenes : [new SceneDefinition("Arena", Arena)],
-            Templates = new Dictionary<string, Func<GameContext, SceneObject>>
+            game = Lockstep.AddGame(settings, _toService, _fromService);
+        }
+        else
+        {
+            // over UDP service time needs real round trips, so the game runs on the system clock
+            game = GameInstance.Start(new GameSettings
             {
-                ["Cube"] = _ => Cube(),
-                ["Fighter"] = _ => Fighter(),
-            },
-        });
-        _games.Add(game);
+                Name = settings.Name,
+                Seed = settings.Seed,
+                Scenes = settings.Scenes,
+                Templates = settings.Templates,
+                RoomServiceAddress = $"127.0.0.1:{Server!.Port}",
+            });
+            _games.Add(game);
+        }
+
         return game;
     }
 
@@ -52,7 +87,7 @@ internal sealed class NetFixture : IDisposable
     {
         var client = Client(game);
         client.NickName = game.Settings.Name;
-        Assert.True(client.Connect("127.0.0.1", Server.Port));
+        Assert.True(game.Run(() => Service(game).Connect()));
         PumpUntil(() => client.State == ClientState.ConnectedToMaster, $"{game.Settings.Name} connects");
         client.JoinRoom(room);
         PumpUntil(() => client.InRoom || client.State == ClientState.ConnectedToMaster, $"{game.Settings.Name} joins {room}");
@@ -63,9 +98,26 @@ internal sealed class NetFixture : IDisposable
         }
     }
 
-    /// <summary>Steps every game until the condition holds; fails after the time-out of real time.</summary>
+    /// <summary>Two games in one room, each seeing the other.</summary>
+    public (GameInstance A, GameInstance B) Pair()
+    {
+        var a = NewGame("a");
+        var b = NewGame("b");
+        Join(a);
+        Join(b);
+        PumpUntil(() => Client(a).PlayerList.Count == 2, "a sees b");
+        return (a, b);
+    }
+
+    /// <summary>Steps every game until the condition holds; fails after the time-out (lockstep time, or real time over UDP).</summary>
     public void PumpUntil(Func<bool> condition, string what, double timeoutSeconds = 10)
     {
+        if (Lockstep is not null)
+        {
+            Lockstep.RunUntil(condition, timeoutSeconds, what);
+            return;
+        }
+
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
@@ -78,11 +130,17 @@ internal sealed class NetFixture : IDisposable
         }
     }
 
-    /// <summary>One frame of every game, with a moment of real time for packets to cross.</summary>
+    /// <summary>One frame of every game (over UDP with a moment of real time for packets to cross).</summary>
     public void Pump(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
+            if (Lockstep is not null)
+            {
+                Lockstep.Step();
+                continue;
+            }
+
             foreach (var game in _games)
             {
                 game.Step();
@@ -94,12 +152,13 @@ internal sealed class NetFixture : IDisposable
 
     public void Dispose()
     {
+        Lockstep?.Dispose();
         foreach (var game in _games)
         {
             game.Dispose();
         }
 
-        Server.Dispose();
+        Server?.Dispose();
     }
 
     public static void Arena(GameContext context)
@@ -122,9 +181,11 @@ internal sealed class NetFixture : IDisposable
     {
         var fighter = new SceneObject("Fighter");
         fighter.AddComponent<NetworkView>();
+        fighter.AddComponent<CallRecorder>();
         var model = new SceneObject("Model", fighter);
         model.AddComponent<Animator>().Controller = FighterController;
         model.AddComponent<ChangeRecorder>();
+        fighter.AddComponent<TransformSync>();
         fighter.AddComponent<AnimatorSync>();
         return fighter;
     }

@@ -2,6 +2,8 @@ using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Accounts;
 using Dohyo.Game.Layouts;
+using Dohyo.Engine.Scenes;
+using Dohyo.Game.Platform;
 using Dohyo.Game.Platform.Http;
 using Dohyo.Game.Session;
 
@@ -38,8 +40,12 @@ internal sealed class AccountsGame : IDisposable
     /// Starts a scene against the backend at <paramref name="backend"/>, with the guest account the test backend
     /// has; <paramref name="script"/> answers the requests it chooses from the first frame on.
     /// </summary>
+    /// <param name="social">The social providers' settings.</param>
+    /// <param name="browser">Both providers sign in through the browser forms instead of the headless ones.</param>
+    /// <param name="platform">Sets up the platform services further before the first scene loads.</param>
     public static AccountsGame Start(Uri backend, int scene = GameScenes.LoginIndex, IPreferenceStore? preferences = null,
-        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null)
+        Action<IPreferenceStore>? before = null, Func<OutgoingRequest, HttpOutcome?>? script = null, SocialSettings? social = null, bool browser = false,
+        Action<PlatformServices>? platform = null, IReadOnlyList<SceneDefinition>? extraScenes = null)
     {
         preferences ??= new MemoryPreferenceStore();
         before?.Invoke(preferences);
@@ -56,8 +62,18 @@ internal sealed class AccountsGame : IDisposable
             BackendAddress = backend,
             GuestEmail = LiveBackend.GuestEmail,
             GuestPassword = LiveBackend.GuestPassword,
-            Social = new SocialSettings { EmailDomain = "social.dohyo.test" },
-            ConfigurePlatform = platform => platform.Http.Transport = wire,
+            Social = social ?? new SocialSettings { EmailDomain = "social.dohyo.test" },
+            Scenes = extraScenes is null ? [] : WithScenes(extraScenes),
+            ConfigurePlatform = services =>
+            {
+                services.Http.Transport = wire;
+                if (browser)
+                {
+                    services.Social.UseBrowser();
+                }
+
+                platform?.Invoke(services);
+            },
         });
 
         // the first frame starts every component of the scene
@@ -66,9 +82,10 @@ internal sealed class AccountsGame : IDisposable
     }
 
     /// <summary>Starts the log-in scene with nobody logged in and lets its automatic log-in come back empty, so the log-in screen is ready.</summary>
-    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null)
+    public static AccountsGame AtLoginScreen(Uri backend, Func<OutgoingRequest, HttpOutcome?>? script = null, IPreferenceStore? preferences = null,
+        SocialSettings? social = null, bool browser = false, Action<PlatformServices>? platform = null)
     {
-        var accounts = Start(backend, preferences: preferences, script: script);
+        var accounts = Start(backend, preferences: preferences, script: script, social: social, browser: browser, platform: platform);
         accounts.Game.RunUntil(() => !accounts.Loading, 3, "the automatic log-in");
         Assert.Null(accounts.PopupText);
         accounts.Wire.Clear();
@@ -124,9 +141,14 @@ internal sealed class AccountsGame : IDisposable
     /// <summary>The game's HTTP requests own the wire and close it with the game.</summary>
     public void Dispose() => Game.Dispose();
 
-    private static AccountsGame StartInMenu(Uri backend, string token, bool guest)
+    /// <summary>
+    /// A player in the menu, let in by the automatic log-in with <paramref name="token"/> as a previous run stored it
+    /// (in <paramref name="preferences"/>, when given, which keep what that run left there).
+    /// </summary>
+    public static AccountsGame StartInMenu(Uri backend, string token, bool guest, IPreferenceStore? preferences = null,
+        IReadOnlyList<SceneDefinition>? extraScenes = null, Action<PlatformServices>? platform = null)
     {
-        var accounts = Start(backend, before: preferences =>
+        var accounts = Start(backend, preferences: preferences, extraScenes: extraScenes, platform: platform, before: preferences =>
         {
             preferences.SetString(PreferenceKeys.UserToken, token);
             if (guest)
@@ -139,4 +161,11 @@ internal sealed class AccountsGame : IDisposable
         accounts.Wire.Clear();
         return accounts;
     }
+
+    /// <summary>The game's build list with the extra scenes: one named as a game scene takes that scene's place (and build index), the others come after.</summary>
+    private static List<SceneDefinition> WithScenes(IReadOnlyList<SceneDefinition> extraScenes) =>
+    [
+        .. GameScenes.All.Select(scene => extraScenes.FirstOrDefault(extra => extra.Name == scene.Name) ?? scene),
+        .. extraScenes.Where(extra => !GameScenes.All.Any(scene => scene.Name == extra.Name)),
+    ];
 }

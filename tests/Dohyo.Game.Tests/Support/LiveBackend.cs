@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Dohyo.BackendServer;
 using Dohyo.BackendServer.Settings;
+using Dohyo.FakeProvider;
 using MimeKit;
 
 namespace Dohyo.Game.Tests.Support;
@@ -18,20 +19,37 @@ public sealed partial class LiveBackend : IAsyncLifetime, IAsyncDisposable
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("dohyo-game-backend-");
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private readonly FakeSocialProvider? _social;
     private BackendHost? _host;
     private Uri? _address;
     private string? _outbox;
     private bool _disposed;
+    private readonly TimeProvider? _clock;
 
     public BackendHost Host => _host ?? throw new InvalidOperationException("the backend is not running");
 
     /// <summary>The base address ("…/v1/"); it stays known after <see cref="StopAsync"/>, when nothing answers there.</summary>
     public Uri BaseAddress => _address ?? throw new InvalidOperationException("the backend has not started");
 
-    /// <summary>Starts a backend of its own for a test that is going to stop it.</summary>
-    public static async Task<LiveBackend> StartAsync()
+    public LiveBackend()
     {
-        var backend = new LiveBackend();
+    }
+
+    private LiveBackend(FakeSocialProvider? social, TimeProvider? clock)
+    {
+        _social = social;
+        _clock = clock;
+    }
+
+    /// <summary>
+    /// Starts a backend of its own, for a test that is going to stop it, needs a table of its own players, moves the
+    /// backend's clock (<paramref name="clock"/>: what "today" is for the daily bonus), or has its social sign-up
+    /// check the credentials with <paramref name="social"/> (its key set, issuer and client id; its graph's
+    /// debug_token with its app token).
+    /// </summary>
+    public static async Task<LiveBackend> StartAsync(FakeSocialProvider? social = null, TimeProvider? clock = null)
+    {
+        var backend = new LiveBackend(social, clock);
         await backend.InitializeAsync();
         return backend;
     }
@@ -48,7 +66,17 @@ public sealed partial class LiveBackend : IAsyncLifetime, IAsyncDisposable
             // every test game logs in from 127.0.0.1: the per-address limits are not what these tests are about
             Limits = new LimitSettings { LoginsPerMinute = 100_000, SignupsPerMinute = 100_000, RecoveryPerMinute = 100_000 },
         };
-        _host = await BackendHost.StartAsync(settings, logging: logs => logs.ClearProvidersAndKeepQuiet());
+        if (_social is { } provider)
+        {
+            settings.Google.ClientId = provider.GoogleClientId;
+            settings.Google.JwksUrl = provider.JwksUrl;
+            settings.Google.Issuers = [provider.GoogleIssuer];
+            settings.Facebook.AppId = provider.FacebookAppId;
+            settings.Facebook.AppToken = provider.FacebookAppToken;
+            settings.Facebook.GraphBaseUrl = provider.GraphBaseUrl;
+        }
+
+        _host = await BackendHost.StartAsync(settings, _clock, logging: logs => logs.ClearProvidersAndKeepQuiet());
         _address = _host.BaseAddress;
         _outbox = _host.OutboxDirectory;
     }
@@ -123,6 +151,34 @@ public sealed partial class LiveBackend : IAsyncLifetime, IAsyncDisposable
         var answer = JsonDocument.Parse(login).RootElement;
         Assert.True(answer.GetProperty("success").GetBoolean(), login);
         return "barear " + answer.GetProperty("token").GetString();
+    }
+
+    /// <summary>
+    /// Raises a player's coins to at least <paramref name="coins"/> the way a player earns them: won matches reported
+    /// with the most rewarded-ad coins one report may carry. Gives the balance afterwards.
+    /// </summary>
+    public async Task<int> EarnAsync(string sessionToken, int coins)
+    {
+        var balance = await CoinsAsync(sessionToken);
+        while (balance < coins)
+        {
+            var (status, body) = await SendAsync("POST", "api/update-match-winning", sessionToken, ("UserTokenKey", sessionToken), ("is_win", "1"), ("coin", "150"));
+            Assert.Equal(200, status);
+            var answer = JsonDocument.Parse(body).RootElement;
+            Assert.True(answer.GetProperty("success").GetBoolean(), body);
+            var next = answer.GetProperty("updated_game_data").GetProperty("coin").GetInt32();
+            Assert.True(next > balance, body);
+            balance = next;
+        }
+
+        return balance;
+    }
+
+    /// <summary>The player's coin balance as the backend keeps it.</summary>
+    public async Task<int> CoinsAsync(string sessionToken)
+    {
+        var (_, body) = await SendAsync("GET", "api/userdetails", sessionToken);
+        return JsonDocument.Parse(body).RootElement.GetProperty("data").GetProperty("coin").GetInt32();
     }
 
     /// <summary>The six-digit code of the newest recovery mail the backend wrote to its outbox for that address (also once it has stopped).</summary>

@@ -3,9 +3,9 @@ using Dohyo.Engine.Rendering;
 namespace Dohyo.Game.Content.Characters;
 
 /// <summary>
-/// The five fighters in index order. Names, heights and weights are the ones the shop sells them under; their
-/// builds follow from height and weight, and each has his own colours and face so a player tells them apart
-/// at a glance.
+/// The five fighters in index order: the one place their names, heights and weights are kept (the shop sells them
+/// under these, and the backend's catalogue must agree). Their builds follow from height and weight, and each has
+/// his own colours and face so a player tells them apart at a glance.
 /// </summary>
 public static class CharacterRoster
 {

@@ -57,6 +57,10 @@ public static class FighterMoves
     public static Move GrabPunch { get; } = new("GrabPunch", false, 0.55f,
         K(0f, FighterPoses.Hold), K(0.35f, FighterPoses.GrabPunchWindup), K(0.55f, FighterPoses.GrabPunchStrike), K(0.7f, FighterPoses.GrabPunchStrike), K(1f, FighterPoses.Hold));
 
+    /// <summary>The shove out of the hold: both palms driven into the held opponent's chest, then back into the crouch.</summary>
+    public static Move Push { get; } = new("Push", false, null,
+        K(0f, FighterPoses.Hold), K(0.25f, FighterPoses.Punch3Strike), K(0.5f, FighterPoses.Punch3Strike), K(1f, FighterPoses.Stance));
+
     /// <summary>Being taken into the hold.</summary>
     public static Move Held { get; } = new("Held", false, null, K(0f, FighterPoses.Stance), K(0.3f, FighterPoses.Held), K(1f, FighterPoses.Held));
 
@@ -99,7 +103,7 @@ public static class FighterMoves
 
     public static IReadOnlyList<Move> All { get; } =
     [
-        Idle, Walk, Punch1, Punch2, Punch3, Kick1, Kick2, Kick3, Kick4, Guard, Block, Grab, GrabMiss, Holding, GrabPunch,
+        Idle, Walk, Punch1, Punch2, Punch3, Kick1, Kick2, Kick3, Kick4, Guard, Block, Grab, GrabMiss, Holding, GrabPunch, Push,
         Held, HitInGrab, Slam, Slammed, Down, HitReaction, PushReaction, Dizzy, Victory, Entry, Defeat, Handshake, Bow,
     ];
 }

@@ -89,7 +89,7 @@ internal sealed class BrowserSignIn<T>
         if (Interlocked.CompareExchange(ref _phase, Ended, Waiting) == Waiting)
         {
             _redirect?.Dispose();
-            _social.Context.Post(() => End(null, new SignInError(SignInStatus.Canceled, "the sign-in was cancelled")));
+            _social.Context.Post(() => End(null, new SignInError(SignInStatus.Canceled, SignInError.CancelledInGame)));
         }
         else
         {
@@ -173,7 +173,7 @@ internal sealed class BrowserSignIn<T>
     private SignInError Describe(Exception error) => error switch
     {
         SignInFailure failure => failure.Error,
-        OperationCanceledException when _cancel.IsCancellationRequested => new SignInError(SignInStatus.Canceled, "the sign-in was cancelled"),
+        OperationCanceledException when _cancel.IsCancellationRequested => new SignInError(SignInStatus.Canceled, SignInError.CancelledInGame),
         OperationCanceledException => new SignInError(SignInStatus.NetworkError, $"{_provider} did not answer in time"),
         HttpRequestException http => new SignInError(SignInStatus.NetworkError, $"{_provider} could not be reached: {http.Message}"),
         _ => new SignInError(SignInStatus.Error, $"the {_provider} sign-in failed: {error.GetType().Name}: {error.Message}"),

@@ -65,7 +65,7 @@ public sealed class HeadlessGoogleSignIn : IGoogleSignIn, ITimedSignIn
     {
         if (_pending is not null)
         {
-            Fail(SignInStatus.Canceled, "the sign-in was cancelled");
+            Fail(SignInStatus.Canceled, SignInError.CancelledInGame);
         }
     }
 

@@ -3,7 +3,7 @@ using Dohyo.Rooms.Protocol;
 
 namespace Dohyo.RoomServer;
 
-public sealed partial class RoomServer
+internal sealed partial class RoomService
 {
     private void Dispatch(Session session, ReadOnlyMemory<byte> data)
     {

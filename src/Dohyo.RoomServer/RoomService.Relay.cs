@@ -4,7 +4,7 @@ using Dohyo.Rooms.Protocol;
 
 namespace Dohyo.RoomServer;
 
-public sealed partial class RoomServer
+internal sealed partial class RoomService
 {
     /// <summary>The session's room; null, answered with "not in a room", when it is in none.</summary>
     private ServerRoom? RoomOf(Session session, OpCode op)

@@ -1,0 +1,8 @@
+namespace Dohyo.RoomServer.InProcess;
+
+internal enum PacketKind : byte
+{
+    Reliable,
+    Sequenced,
+    Acknowledgement,
+}
