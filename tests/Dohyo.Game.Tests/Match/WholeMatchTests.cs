@@ -1,5 +1,4 @@
 using Dohyo.Engine.Core;
-using Dohyo.Game.Match;
 
 namespace Dohyo.Game.Tests.Match;
 
@@ -13,7 +12,7 @@ public sealed class WholeMatchTests
     {
         using var match = SoloMatch.Start(human, computer);
         match.Random.Reseed(seed);
-        var player = new ScriptedPlayer(match);
+        var player = new ScriptedPlayer(match.Game);
         var rounds = new List<(int Round, int Human, int Computer)>();
         var lastRound = 0;
         match.Game.RunUntil(() =>
@@ -43,58 +42,5 @@ public sealed class WholeMatchTests
         Assert.Single(match.Reports);
         Assert.Equal(won != lost, match.Shown(match.Match.goToMainMenuButton));
         Assert.DoesNotContain(match.Log(LogLevel.Error), e => e.Contains("failed", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// The local player by the controls a person has: the stick pushes towards the opponent when
-    /// the two stand apart, and every 0.6 s of play one button is pressed in turn: punches, a
-    /// kick when they stand apart, a grab now and then and a punch in the hold when the grab took.
-    /// </summary>
-    private sealed class ScriptedPlayer(SoloMatch match)
-    {
-        private double _next;
-        private int _turn;
-
-        public int Actions { get; private set; }
-
-        public void Act()
-        {
-            var ui = match.Match;
-            if (!ui.MatchStarted || ui.playerone.IsMissing() || ui.playertwo.IsMissing())
-            {
-                if (ui.Canvas!.ActiveInHierarchy)
-                {
-                    match.Game.SetJoystick(0f, 0f);
-                }
-
-                return;
-            }
-
-            match.Game.SetJoystick(ui.distance > 0.95f ? 0.8f : 0f, 0f);
-            if (match.Time < _next || ui.doNotPressButton!.ActiveSelf)
-            {
-                return;
-            }
-
-            _next = match.Time + 0.6;
-            _turn++;
-            var operation = ui.grabpunchButton!.ActiveSelf ? nameof(PlayerUIHandler.OnClickGrabPunchButton)
-                : ui.distance > 1.2f ? nameof(PlayerUIHandler.OnClickKickButton)
-                : _turn % 7 == 0 ? nameof(PlayerUIHandler.OnClickGrabButton)
-                : nameof(PlayerUIHandler.OnClickPunchButton);
-            if (Shown(operation))
-            {
-                match.Game.ClickBound(operation);
-                Actions++;
-            }
-        }
-
-        private bool Shown(string operation) => operation switch
-        {
-            nameof(PlayerUIHandler.OnClickGrabPunchButton) => match.Match.grabpunchButton!.ActiveInHierarchy,
-            nameof(PlayerUIHandler.OnClickKickButton) => match.Match.kickButton!.ActiveInHierarchy,
-            nameof(PlayerUIHandler.OnClickGrabButton) => match.Match.grabButton!.ActiveInHierarchy,
-            _ => match.Match.punchButton!.ActiveInHierarchy,
-        };
     }
 }
