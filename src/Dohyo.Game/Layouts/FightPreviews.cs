@@ -69,6 +69,11 @@ public sealed class FightPreviewDirector : Component
             _started = true;
             match.PlayerEntry?.SetActive(false);
             match.Entry();
+
+            // what the countdown puts up while the intro plays, which the preview skips
+            var opponent = Context.Preferences.GetInt(PreferenceKeys.AiPlayer);
+            match.PlayerTwoPic?.SpriteId = match.charactersPics[opponent];
+            match.playerUiInfo2.PlayerName?.Text = match.CharacterNames[opponent];
             if (Play == Moment.MatchPoint && match.roundConroller is { } rounds)
             {
                 match.gameroundCounter = 1;
