@@ -67,6 +67,12 @@ internal sealed class FighterLabDirector : Component
         service.Spawn(NetVocabulary.ComputerFighterTemplates[2], FightRingLayout.SeatMarks[1], FightRingLayout.SeatTurns[1]);
         _human = _match?.playerone;
         _computer = _match?.playertwo;
+
+        // the bout moves the computer's fighter itself: its driver rests, as during the walk-in
+        if (_computer?.GetComponent<AIController>() is { } driver)
+        {
+            driver.Enabled = false;
+        }
     }
 
     protected override void Update()
@@ -83,6 +89,12 @@ internal sealed class FighterLabDirector : Component
     /// <summary>The match set-up's call once both fighters are registered; the bout runs on its own clock.</summary>
     [Rpc]
     public void MatchStart()
+    {
+    }
+
+    /// <summary>The lab spawns both fighters itself, so the set-up's call to spawn them does nothing here.</summary>
+    [Rpc]
+    public void AddCheracterToScene()
     {
     }
 
