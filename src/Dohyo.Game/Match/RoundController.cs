@@ -439,9 +439,19 @@ public sealed class RoundController : Component
         PlaceOnSeat(two);
         two?.ResetPlayer();
         one?.ResetPlayer();
-        if (!two.IsMissing() && two.GetComponent<AIController>() is { ActiveAI: true } driver)
+        if (!two.IsMissing() && two.GetComponent<AIController>() is { } driver)
         {
-            driver.Enabled = false;
+            if (driver.ActiveAI)
+            {
+                driver.Enabled = false;
+            }
+            else
+            {
+                // a finishing check switched the decisions off and stopped the routine that would have
+                // switched them on again: they come back 3 s from now, before the next countdown ends
+                driver.AIActive();
+            }
+
             two.isAI = true;
             driver.isHealthDown = false;
         }

@@ -139,6 +139,32 @@ public sealed class ComputerOpponentTests
         Assert.Equal(1, match.Driver.PunchRoutines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_driver_that_a_finishing_check_switched_off_decides_again_in_the_next_round(bool switchedOff)
+    {
+        using var match = SoloMatch.Start();
+        match.RunUntilFight();
+        match.RunUntil(() => match.Driver.ActiveAI && match.Computer.isAI, "the driver's decisions", 3);
+        match.Driver.Enabled = false;
+        if (switchedOff)
+        {
+            // what the computer's finishing check does when its blow lands at the time-out
+            match.Driver.ActiveAI = false;
+            match.Driver.StopAIRoutine();
+        }
+
+        match.Engage();
+        match.PlayerOneFinishes();
+        match.RunUntilRoundOver(1);
+        match.RunUntilFight();
+        Assert.True(match.Driver.Enabled);
+        Assert.True(match.Computer.isAI);
+        Assert.False(match.Driver.isHealthDown);
+        Assert.True(match.Driver.ActiveAI, "the computer's decisions are on when round two's fight starts");
+    }
+
     /// <summary>
     /// The fight on, the computer's decisions on, the two a given distance apart and in each
     /// other's reach where the distance allows; then one physics step of the driver.
