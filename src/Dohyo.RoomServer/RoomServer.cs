@@ -1,4 +1,5 @@
 using System.Net;
+using Dohyo.Rooms.Transport;
 using LiteNetLib;
 
 namespace Dohyo.RoomServer;
@@ -12,12 +13,20 @@ public sealed class RoomServer : IDisposable
     private readonly RoomServerSettings _settings;
     private readonly RoomService _service;
     private readonly List<Shard> _shards = [];
+    private readonly RecentRefusals _refusals;
+    private bool _disposed;
+
+    /// <summary>Where LiteNetLib's connect request keeps the attempt's start time, and where its header ends.</summary>
+    private const int ConnectionTimeOffset = 5;
+
+    private const int ConnectRequestHeaderSize = 18;
 
     /// <param name="authenticate">Optional hook: false refuses the peer with "custom authentication failed".</param>
     public RoomServer(RoomServerSettings? settings = null, TimeProvider? time = null, Func<AuthenticationRequest, bool>? authenticate = null)
     {
         _settings = settings ?? new RoomServerSettings();
         _service = new RoomService(_settings, time ?? TimeProvider.System, authenticate);
+        _refusals = new RecentRefusals(TimeProvider.System, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>The port actually bound, once started.</summary>
@@ -30,7 +39,10 @@ public sealed class RoomServer : IDisposable
 
     public int PeerCount => _service.PeerCount;
 
-    /// <summary>Receives one line per refused peer or unexpected fault; never message contents.</summary>
+    /// <summary>
+    /// Receives lines about refused peers, peers dropped for bad input and unexpected faults, at most one per source
+    /// address in <see cref="RoomServerSettings.BadInputLogIntervalMs"/> (then a count); never message contents.
+    /// </summary>
     public Action<string>? Log
     {
         get => _service.Log;
@@ -67,26 +79,81 @@ public sealed class RoomServer : IDisposable
         foreach (var shard in _shards)
         {
             shard.Manager.Stop(true);
+            shard.Dispose();
         }
 
         _shards.Clear();
+        if (!_disposed)
+        {
+            _disposed = true;
+            _service.Dispose();
+        }
     }
+
+    /// <summary>Bytes waiting in the reliable backlogs of every connected peer, beyond what LiteNetLib holds.</summary>
+    internal long BacklogBytes()
+    {
+        var total = 0L;
+        foreach (var shard in _shards)
+        {
+            var peers = new List<NetPeer>();
+            shard.Manager.GetPeers(peers, ConnectionState.Connected);
+            foreach (var peer in peers)
+            {
+                if (peer.Tag is Session { Link: UdpPeerLink link })
+                {
+                    total += link.BacklogBytes;
+                }
+            }
+        }
+
+        return total;
+    }
+
+    internal void ReportBadInput(string source, string what) => _service.ReportBadInput(source, what);
 
     internal void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data;
-        var refusal = _service.Admit(new ReadOnlyMemory<byte>(data.RawData, data.Position, data.AvailableBytes), request.RemoteEndPoint);
-        if (refusal is null)
+        if (data.RawData is null || data.Position < ConnectRequestHeaderSize)
         {
-            request.Accept();
+            // nothing after LiteNetLib's header: no request of ours
+            var refusal = _service.Admit(ReadOnlyMemory<byte>.Empty, request.RemoteEndPoint);
+            request.RejectForce(refusal ?? []);
+            return;
+        }
+
+        // LiteNetLib sends a connect request again every half second until it hears back, each time with the
+        // attempt's own start time; a copy that arrives after the refusal is the same attempt, and gets the same answer.
+        var attempt = (new IPEndPoint(request.RemoteEndPoint.Address, request.RemoteEndPoint.Port), BitConverter.ToInt64(data.RawData, ConnectionTimeOffset));
+        if (_refusals.Recall(attempt) is { } again)
+        {
+            request.RejectForce(again);
+            return;
+        }
+
+        var answer = _service.Admit(new ReadOnlyMemory<byte>(data.RawData, data.Position, data.AvailableBytes), request.RemoteEndPoint);
+        if (answer is null)
+        {
+            if (request.Accept() is null)
+            {
+                _service.Withdraw(request.RemoteEndPoint);
+            }
         }
         else
         {
-            request.Reject(refusal);
+            // No peer is kept for a refusal (LiteNetLib's plain Reject keeps one for seconds to repeat it): a lost
+            // refusal brings a copy of the request, answered from memory.
+            _refusals.Remember(attempt, answer);
+            request.RejectForce(answer);
         }
     }
 
-    internal void OnPeerConnected(Shard shard, NetPeer peer) => peer.Tag = _service.Open(new UdpPeerLink(peer, shard));
+    internal void OnPeerConnected(Shard shard, NetPeer peer)
+    {
+        TransportTuning.Apply(peer, shard.ResendDelayMs);
+        peer.Tag = _service.Open(new UdpPeerLink(peer, shard, shard.MaxBacklogBytes), peer);
+    }
 
     internal void OnPeerDisconnected(NetPeer peer)
     {

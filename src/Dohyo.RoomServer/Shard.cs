@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -8,12 +9,18 @@ namespace Dohyo.RoomServer;
 /// <summary>
 /// One socket on the shared port with its own receive and update threads. Events run on the receive thread
 /// (no polling step), and every relay wakes the update thread of the receiver's shard so sends leave at once.
+/// A timer hands the reliable backlogs of peers that are behind to LiteNetLib as its send windows move.
 /// </summary>
-internal sealed class Shard : INetEventListener
+internal sealed class Shard : INetEventListener, IDisposable
 {
+    /// <summary>How often backlogs are drained, in milliseconds: a send window's worth leaves per round trip at best.</summary>
+    private const int DrainIntervalMs = 2;
+
     private readonly RoomServer _server;
     private readonly long _minFlushInterval;
     private readonly double _ticksPerPeer;
+    private readonly ConcurrentQueue<UdpPeerLink> _behind = new();
+    private readonly Timer _drain;
     private long _lastWake;
 
     public Shard(RoomServer server, RoomServerSettings settings)
@@ -22,7 +29,10 @@ internal sealed class Shard : INetEventListener
         FlushImmediately = settings.FlushImmediately;
         _minFlushInterval = settings.MinFlushIntervalMicroseconds * Stopwatch.Frequency / 1_000_000;
         _ticksPerPeer = Stopwatch.Frequency * settings.FlushIntervalNanosecondsPerPeer * 1e-9;
-        Manager = new NetManager(this)
+        MaxBacklogBytes = settings.MaxReliableBacklogBytes;
+        ResendDelayMs = settings.ResendDelayMs;
+        LiteNetLogRouter.Install();
+        Manager = new NetManager(this, new LiteNetLogRouter.SourceTagging(this))
         {
             IPv6Enabled = false,
             ReuseAddress = true,
@@ -32,10 +42,23 @@ internal sealed class Shard : INetEventListener
             UpdateTime = settings.UpdateTimeMs,
             AutoRecycle = true,
             UseNativeSockets = settings.UseNativeSockets,
+            PingInterval = settings.PingIntervalMs,
         };
+        _drain = new Timer(_ => DrainBacklogs(), null, DrainIntervalMs, DrainIntervalMs);
     }
 
     public NetManager Manager { get; }
+
+    public int MaxBacklogBytes { get; }
+
+    public int ResendDelayMs { get; }
+
+    /// <summary>A link whose backlog holds messages: drained from now on until it is empty.</summary>
+    public void Watch(UdpPeerLink link) => _behind.Enqueue(link);
+
+    public void ReportBadInput(string source, string what) => _server.ReportBadInput(source, what);
+
+    public void Dispose() => _drain.Dispose();
 
     /// <summary>Every send wakes the send thread (within the merge window) rather than waiting for its tick.</summary>
     public bool FlushImmediately { get; }
@@ -51,6 +74,24 @@ internal sealed class Shard : INetEventListener
         if (now - Volatile.Read(ref _lastWake) >= interval)
         {
             Volatile.Write(ref _lastWake, now);
+            Manager.TriggerUpdate();
+        }
+    }
+
+    private void DrainBacklogs()
+    {
+        var drained = false;
+        for (var n = _behind.Count; n > 0 && _behind.TryDequeue(out var link); n--)
+        {
+            drained = true;
+            if (link.Drain())
+            {
+                _behind.Enqueue(link);
+            }
+        }
+
+        if (drained)
+        {
             Manager.TriggerUpdate();
         }
     }

@@ -31,6 +31,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
             DisconnectTimeout = disconnectTimeoutMs,
             UpdateTime = 5,
             AutoRecycle = true,
+            PingInterval = TransportTuning.PingIntervalMs,
 
             // In manual mode everything runs inside Poll on the caller's thread anyway, so events need no queue.
             UnsyncedEvents = manual,
@@ -70,7 +71,10 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
         if (_peer is null)
         {
             events.OnTransportDisconnected(DisconnectCause.ConnectionFailed, "connect refused locally");
+            return;
         }
+
+        TransportTuning.Apply(_peer);
     }
 
     public void Send(ReadOnlySpan<byte> data, bool reliable)
