@@ -90,25 +90,34 @@ public sealed class RoomServer : IDisposable
         }
     }
 
-    /// <summary>Bytes waiting in the reliable backlogs of every connected peer, beyond what LiteNetLib holds.</summary>
-    internal long BacklogBytes()
+    /// <summary>
+    /// What the server holds for its connected peers: bytes in their backlogs, and the most reliable packets that
+    /// LiteNetLib holds behind one peer's send window.
+    /// </summary>
+    internal (long BacklogBytes, int MostQueuedPackets) Queued()
     {
-        var total = 0L;
+        var bytes = 0L;
+        var packets = 0;
+        var peers = new List<NetPeer>();
         foreach (var shard in _shards)
         {
-            var peers = new List<NetPeer>();
             shard.Manager.GetPeers(peers, ConnectionState.Connected);
             foreach (var peer in peers)
             {
                 if (peer.Tag is Session { Link: UdpPeerLink link })
                 {
-                    total += link.BacklogBytes;
+                    bytes += link.BacklogBytes;
                 }
+
+                packets = Math.Max(packets, peer.GetPacketsCountInReliableQueue(Rooms.Protocol.RoomProtocol.OperationChannel, true));
             }
         }
 
-        return total;
+        return (bytes, packets);
     }
+
+    /// <summary>LiteNetLib's peers in any state, connected or not (a refused request kept as a peer counts too).</summary>
+    internal int TransportPeerCount() => _shards.Sum(s => s.Manager.GetPeersCount(ConnectionState.Any));
 
     internal void ReportBadInput(string source, string what) => _service.ReportBadInput(source, what);
 

@@ -13,7 +13,7 @@ namespace Dohyo.RoomServer;
 internal sealed class UdpPeerLink(NetPeer peer, Shard shard, int maxBacklogBytes) : IPeerLink
 {
     /// <summary>Packets LiteNetLib may hold waiting for its window (which carries 64 more) before the backlog fills.</summary>
-    private const int TransportQueuePackets = 64;
+    internal const int TransportQueuePackets = 64;
 
     private readonly Lock _lock = new();
     private readonly ReliableBacklog _backlog = new();

@@ -44,7 +44,7 @@ internal sealed class Loopback : RoomHarness
         {
             if (watch.Elapsed.TotalSeconds > timeoutSeconds)
             {
-                Assert.Fail($"timed out waiting until {what}");
+                Assert.Fail($"timed out waiting until {what}" + string.Concat(Peers.Select(p => $"; {p.Client.NickName}: {string.Join(",", p.Events.Log.TakeLast(5))} ({p.Events.Log.Count} events)")));
             }
 
             ServiceAll();

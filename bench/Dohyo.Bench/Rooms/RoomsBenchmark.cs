@@ -60,6 +60,15 @@ public sealed class RoomsBenchmark : IBenchmark
         Console.WriteLine($"@port {start(server)}");
         while (Console.ReadLine() is { } line && line != "quit")
         {
+            if (line == "collect")
+            {
+                // a full, compacting collection that gives memory back to the system, for figures after a load has gone
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                Console.WriteLine("@collected");
+            }
+
             if (line == "gc")
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
