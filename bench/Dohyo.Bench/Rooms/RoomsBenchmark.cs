@@ -34,6 +34,9 @@ public sealed class RoomsBenchmark : IBenchmark
             {
                 Shards = options.Shards,
                 MaxPeers = 20000,
+
+                // every generated client comes from 127.0.0.1
+                MaxPeersPerAddress = 20000,
                 MaxRooms = 20000,
                 FlushImmediately = options.Flush != "tick",
                 UpdateTimeMs = options.Flush == "now" ? 15 : 1,
