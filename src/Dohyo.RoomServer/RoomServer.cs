@@ -40,8 +40,9 @@ public sealed class RoomServer : IDisposable
     public int PeerCount => _service.PeerCount;
 
     /// <summary>
-    /// Receives lines about refused peers, peers dropped for bad input and unexpected faults, at most one per source
-    /// address in <see cref="RoomServerSettings.BadInputLogIntervalMs"/> (then a count); never message contents.
+    /// Receives a line per unexpected fault, and lines about refused peers and peers dropped for bad input (what
+    /// LiteNetLib reports of undecodable datagrams among them) at most one per source address in
+    /// <see cref="RoomServerSettings.BadInputLogIntervalMs"/> (then a count); never message contents.
     /// </summary>
     public Action<string>? Log
     {
@@ -160,8 +161,8 @@ public sealed class RoomServer : IDisposable
 
     internal void OnPeerConnected(Shard shard, NetPeer peer)
     {
-        TransportTuning.Apply(peer, shard.ResendDelayMs);
-        peer.Tag = _service.Open(new UdpPeerLink(peer, shard, shard.MaxBacklogBytes), peer);
+        var resends = TransportTuning.Apply(peer, shard.ResendDelayMs, shard.ResendRoundTrips);
+        peer.Tag = _service.Open(new UdpPeerLink(peer, shard, shard.MaxBacklogBytes, resends), peer);
     }
 
     internal void OnPeerDisconnected(NetPeer peer)

@@ -22,8 +22,8 @@ public static class RoomServerHost
           --max-messages-per-second N    a peer sending more is disconnected
           --disconnect-timeout-ms N      silence after which a peer counts as gone
           --max-backlog-bytes N          reliable bytes queued for one peer beyond the send window (default 1048576)
-          --ping-ms N                    round-trip measurement interval, which the resend timer follows (default 100)
-          --resend-ms N                  fixed part of the resend delay (default 25)
+          --ping-ms N                    round-trip measurement interval (default 1000)
+          --resend-ms N                  fixed part of the resend delay, to which two measured round trips are added (default 25)
           --bad-input-log-ms N           lines about one source's bad input at most once in this time (default 10000)
           --update-ms N                  send and timer tick of each socket (default 1)
           --min-flush-us N               wake-ups of a socket's send thread closer than this are merged (default 500)

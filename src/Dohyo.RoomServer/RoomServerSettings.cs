@@ -59,14 +59,16 @@ public sealed record RoomServerSettings
     public int MaxReliableBacklogBytes { get; init; } = 1 << 20;
 
     /// <summary>
-    /// How often the transport measures each peer's round trip, in milliseconds. Its resend timer follows that
-    /// measure, and a lost ping counts as a round trip of a whole interval, so a long interval makes a reliable message
-    /// that was lost wait for up to twice that before it is sent again.
+    /// How often the transport measures each peer's round trip, in milliseconds. Resends are timed from the round
+    /// trips measured (<see cref="Rooms.Transport.ResendTimer"/>), so a lost ping costs nothing but a sample.
     /// </summary>
     public int PingIntervalMs { get; init; } = TransportTuning.PingIntervalMs;
 
     /// <summary>Fixed part of the wait before an unacknowledged reliable packet is sent again, in milliseconds.</summary>
     public int ResendDelayMs { get; init; } = TransportTuning.ResendFixedDelayMs;
+
+    /// <summary>Measured round trips (the mean of the last few) added to the fixed part of the resend delay.</summary>
+    public double ResendRoundTrips { get; init; } = TransportTuning.ResendRoundTrips;
 
     /// <summary>
     /// Events of bad input (undecodable datagrams, refused connects, peers dropped for what they sent) are logged at

@@ -63,9 +63,9 @@ internal sealed partial class RoomService : IDisposable
     public int PeerCount => Volatile.Read(ref _peerCount);
 
     /// <summary>
-    /// Receives lines about refused peers, peers dropped for bad input and unexpected faults, at most one per source
-    /// address in <see cref="RoomServerSettings.BadInputLogIntervalMs"/> (then a count); never message contents,
-    /// and text a peer chose only escaped.
+    /// Receives a line per unexpected fault, and lines about refused peers and peers dropped for bad input at most
+    /// one per source address in <see cref="RoomServerSettings.BadInputLogIntervalMs"/> (then a count); never
+    /// message contents, and text a peer chose only escaped.
     /// </summary>
     public Action<string>? Log { get; set; }
 
@@ -88,7 +88,7 @@ internal sealed partial class RoomService : IDisposable
         }
         catch (Exception e)
         {
-            _badInput.Report(source, $"unexpected fault on a connect request: {e.GetType().Name}: {LogText.Escape(e.Message)}");
+            Log?.Invoke($"unexpected fault on a connect request from {source}: {e.GetType().Name}: {LogText.Escape(e.Message)}");
             refusal = ConnectCodec.EncodeReason(DisconnectCause.DisconnectByServerLogic, "server fault");
         }
 
@@ -120,7 +120,7 @@ internal sealed partial class RoomService : IDisposable
         }
         catch (Exception e)
         {
-            _badInput.Report(session.Source, $"unexpected fault while a peer left: {e.GetType().Name}: {LogText.Escape(e.Message)}");
+            Log?.Invoke($"unexpected fault while {session.Link.Address} left: {e.GetType().Name}: {LogText.Escape(e.Message)}");
         }
 
         DropOverflowed();
@@ -149,7 +149,7 @@ internal sealed partial class RoomService : IDisposable
         }
         catch (Exception e)
         {
-            _badInput.Report(session.Source, $"unexpected fault, peer {session.Link.Address} dropped: {e.GetType().Name}: {LogText.Escape(e.Message)}");
+            Log?.Invoke($"unexpected fault, peer {session.Link.Address} dropped: {e.GetType().Name}: {LogText.Escape(e.Message)}");
             Kick(session, DisconnectCause.DisconnectByServerLogic, "server fault");
         }
 
@@ -188,7 +188,7 @@ internal sealed partial class RoomService : IDisposable
             }
             catch (Exception e)
             {
-                _badInput.Report(source, $"authentication hook failed: {e.GetType().Name}");
+                Log?.Invoke($"authentication hook failed: {e.GetType().Name}");
                 accepted = false;
             }
 

@@ -22,6 +22,7 @@ internal sealed class Shard : INetEventListener, IDisposable
     private readonly ConcurrentQueue<UdpPeerLink> _behind = new();
     private readonly Timer _drain;
     private long _lastWake;
+    private int _draining;
 
     public Shard(RoomServer server, RoomServerSettings settings)
     {
@@ -31,6 +32,7 @@ internal sealed class Shard : INetEventListener, IDisposable
         _ticksPerPeer = Stopwatch.Frequency * settings.FlushIntervalNanosecondsPerPeer * 1e-9;
         MaxBacklogBytes = settings.MaxReliableBacklogBytes;
         ResendDelayMs = settings.ResendDelayMs;
+        ResendRoundTrips = settings.ResendRoundTrips;
         LiteNetLogRouter.Install();
         Manager = new NetManager(this, new LiteNetLogRouter.SourceTagging(this))
         {
@@ -44,7 +46,7 @@ internal sealed class Shard : INetEventListener, IDisposable
             UseNativeSockets = settings.UseNativeSockets,
             PingInterval = settings.PingIntervalMs,
         };
-        _drain = new Timer(_ => DrainBacklogs(), null, DrainIntervalMs, DrainIntervalMs);
+        _drain = new Timer(_ => DrainBacklogs(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
     public NetManager Manager { get; }
@@ -53,12 +55,33 @@ internal sealed class Shard : INetEventListener, IDisposable
 
     public int ResendDelayMs { get; }
 
+    public double ResendRoundTrips { get; }
+
     /// <summary>A link whose backlog holds messages: drained from now on until it is empty.</summary>
-    public void Watch(UdpPeerLink link) => _behind.Enqueue(link);
+    public void Watch(UdpPeerLink link)
+    {
+        _behind.Enqueue(link);
+        if (Interlocked.Exchange(ref _draining, 1) == 0)
+        {
+            Arm();
+        }
+    }
 
     public void ReportBadInput(string source, string what) => _server.ReportBadInput(source, what);
 
     public void Dispose() => _drain.Dispose();
+
+    private void Arm()
+    {
+        try
+        {
+            _drain.Change(DrainIntervalMs, Timeout.Infinite);
+        }
+        catch (ObjectDisposedException)
+        {
+            // the server has stopped; nothing is left to drain
+        }
+    }
 
     /// <summary>Every send wakes the send thread (within the merge window) rather than waiting for its tick.</summary>
     public bool FlushImmediately { get; }
@@ -78,6 +101,7 @@ internal sealed class Shard : INetEventListener, IDisposable
         }
     }
 
+    /// <summary>One pass over the links that are behind; the timer runs again only while some are (an idle server sleeps).</summary>
     private void DrainBacklogs()
     {
         var drained = false;
@@ -93,6 +117,19 @@ internal sealed class Shard : INetEventListener, IDisposable
         if (drained)
         {
             Manager.TriggerUpdate();
+        }
+
+        if (!_behind.IsEmpty)
+        {
+            Arm();
+            return;
+        }
+
+        // a link watched between the look above and this line finds the flag set and leaves it to this pass
+        Volatile.Write(ref _draining, 0);
+        if (!_behind.IsEmpty && Interlocked.Exchange(ref _draining, 1) == 0)
+        {
+            Arm();
         }
     }
 
@@ -113,6 +150,10 @@ internal sealed class Shard : INetEventListener, IDisposable
 
     public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
     {
+        if (peer.Tag is Session { Link: UdpPeerLink link })
+        {
+            link.Resends.OnRoundTrip(latency * 2);
+        }
     }
 
     public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(request);

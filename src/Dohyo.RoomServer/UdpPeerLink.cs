@@ -1,4 +1,5 @@
 using Dohyo.Rooms.Protocol;
+using Dohyo.Rooms.Transport;
 using LiteNetLib;
 
 namespace Dohyo.RoomServer;
@@ -10,7 +11,7 @@ namespace Dohyo.RoomServer;
 /// beyond its window and keeps the rest in a backlog of its own, bounded in bytes, which its shard drains as the
 /// window moves.
 /// </summary>
-internal sealed class UdpPeerLink(NetPeer peer, Shard shard, int maxBacklogBytes) : IPeerLink
+internal sealed class UdpPeerLink(NetPeer peer, Shard shard, int maxBacklogBytes, ResendTimer resends) : IPeerLink
 {
     /// <summary>Packets LiteNetLib may hold waiting for its window (which carries 64 more) before the backlog fills.</summary>
     internal const int TransportQueuePackets = 64;
@@ -22,6 +23,9 @@ internal sealed class UdpPeerLink(NetPeer peer, Shard shard, int maxBacklogBytes
     private int _watched;
 
     public string Address => $"{peer.Address}:{peer.Port}";
+
+    /// <summary>Times this peer's resends from the round trips its pongs measure.</summary>
+    public ResendTimer Resends => resends;
 
     /// <summary>Bytes waiting in the backlog (not yet handed to LiteNetLib).</summary>
     public int BacklogBytes
@@ -46,9 +50,9 @@ internal sealed class UdpPeerLink(NetPeer peer, Shard shard, int maxBacklogBytes
 
             if (!reliable)
             {
-                // A peer that is behind gets no state packets until it has caught up: the next one replaces this
-                // one anyway, and its connection has better things to carry.
-                if (_backlog.Count == 0)
+                // State packets never wait: each goes out at once and the next replaces it. A peer more than half its
+                // bound behind gets none until it has caught up, so its connection carries what must arrive.
+                if (_backlog.Bytes <= maxBacklogBytes / 2)
                 {
                     peer.Send(data, RoomProtocol.SyncChannel, DeliveryMethod.Sequenced);
                 }

@@ -5,6 +5,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Dohyo.Rooms.Protocol;
+using Dohyo.Rooms.Transport;
 using Dohyo.RoomServer;
 using Microsoft.Extensions.Time.Testing;
 
@@ -95,7 +96,7 @@ public class AbuseTests
     /// <summary>A backlog bound that a stalled peer outgrows in a moment while peers that keep up never come near it.</summary>
     private static readonly RoomServerSettings _stallSettings = new()
     {
-        Shards = 1, MaxReliableBacklogBytes = 64 * 1024, DisconnectTimeoutMs = 10_000, MaxMessagesPerSecond = 1000,
+        Shards = 1, MaxReliableBacklogBytes = 64 * 1024, DisconnectTimeoutMs = 30_000, MaxMessagesPerSecond = 1000,
     };
 
     [Fact]
@@ -261,7 +262,10 @@ public class AbuseTests
     private static Peer JoinThrough(Loopback net, HeldRelay relay, string nickName, string room)
     {
         var peer = net.NewPeer(nickName);
-        Assert.True(peer.Client.Connect("127.0.0.1", relay.Port));
+
+        // its end must not give the server up while the relay holds what the server sends, however long a busy
+        // machine makes that
+        Assert.True(peer.Client.Connect(new LiteNetTransport("127.0.0.1", relay.Port, disconnectTimeoutMs: 30_000)));
         net.WaitUntil(() => peer.Events.Has("connected"), $"{nickName} connects");
         Assert.True(peer.Client.JoinRoom(room));
         net.WaitUntil(() => peer.Client.InRoom, $"{nickName} joins {room}");

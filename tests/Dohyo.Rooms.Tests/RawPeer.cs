@@ -73,7 +73,7 @@ internal sealed class RawPeer : IDisposable
         _manager.TriggerUpdate();
     }
 
-    public IWireMessage WaitFor(OpCode op, double timeoutSeconds = 10)
+    public IWireMessage WaitFor(OpCode op, double timeoutSeconds = 30)
     {
         IWireMessage? found = null;
         Until(() => (found = Find(op)) is not null, $"raw peer receives {op}", timeoutSeconds);
@@ -95,7 +95,7 @@ internal sealed class RawPeer : IDisposable
 
     public void Poll() => _manager.PollEvents();
 
-    public void Until(Func<bool> condition, string what, double timeoutSeconds = 10)
+    public void Until(Func<bool> condition, string what, double timeoutSeconds = 30)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

@@ -14,7 +14,7 @@ public sealed class RoomsLossBenchmark : IBenchmark
 {
     public string Name => "rooms-loss";
 
-    public string Description => "reliable call latency between two players on lossy links (--loss 0.1 --delay-ms 0 --seconds 60 --rate 20)";
+    public string Description => "reliable call latency between two players on lossy links (--loss 0.1 --delay-ms 0 --seconds 60 --rate 20 [--server-ping-ms N --server-resend-round-trips X])";
 
     public int Run(string[] args)
     {
@@ -22,6 +22,8 @@ public sealed class RoomsLossBenchmark : IBenchmark
         var delayMs = 0.0;
         var seconds = 60.0;
         var rate = 20.0;
+        var serverPingMs = 0;
+        var serverRoundTrips = 0.0;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var v = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -31,11 +33,16 @@ public sealed class RoomsLossBenchmark : IBenchmark
                 "--delay-ms" => delayMs = v,
                 "--seconds" => seconds = v,
                 "--rate" => rate = v,
+                "--server-ping-ms" => serverPingMs = (int)v,
+                "--server-resend-round-trips" => serverRoundTrips = v,
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
 
-        using var server = new RoomServer.RoomServer(new RoomServerSettings { Shards = 1 });
+        var settings = new RoomServerSettings { Shards = 1 };
+        settings = serverPingMs > 0 ? settings with { PingIntervalMs = serverPingMs } : settings;
+        settings = serverRoundTrips > 0 ? settings with { ResendRoundTrips = serverRoundTrips } : settings;
+        using var server = new RoomServer.RoomServer(settings);
         server.Start();
         using var linkA = new LossyLink(server.Port, loss, TimeSpan.FromMilliseconds(delayMs), seed: 11);
         using var linkB = new LossyLink(server.Port, loss, TimeSpan.FromMilliseconds(delayMs), seed: 23);

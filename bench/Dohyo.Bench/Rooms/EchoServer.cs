@@ -12,7 +12,7 @@ internal sealed class EchoServer : IDisposable
 {
     private readonly List<NetManager> _managers = [];
 
-    public EchoServer(int shards, bool nativeSockets)
+    public EchoServer(int shards, bool nativeSockets, int pingIntervalMs)
     {
         var port = 0;
         for (var i = 0; i < shards; i++)
@@ -27,6 +27,9 @@ internal sealed class EchoServer : IDisposable
                 UpdateTime = 15,
                 AutoRecycle = true,
                 UseNativeSockets = nativeSockets,
+
+                // the same round-trip measurements as the room server, so the ceiling pays for them too
+                PingInterval = pingIntervalMs,
             };
             listener.Manager = manager;
             if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6None, port))

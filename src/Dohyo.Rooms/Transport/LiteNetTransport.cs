@@ -15,6 +15,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     private readonly NetManager _manager;
     private ITransportEvents? _events;
     private NetPeer? _peer;
+    private ResendTimer? _resends;
     private long _lastUpdate;
     private bool _sentSinceTick;
 
@@ -74,7 +75,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
             return;
         }
 
-        TransportTuning.Apply(_peer);
+        _resends = TransportTuning.Apply(_peer);
     }
 
     public void Send(ReadOnlySpan<byte> data, bool reliable)
@@ -163,9 +164,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     {
     }
 
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
-    {
-    }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) => _resends?.OnRoundTrip(latency * 2);
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
 
