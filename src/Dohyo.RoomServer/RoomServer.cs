@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Dohyo.Rooms.Transport;
 using LiteNetLib;
 
@@ -58,24 +59,52 @@ public sealed class RoomServer : IDisposable
         }
 
         var address = IPAddress.Parse(_settings.ListenAddress);
-        var port = _settings.Port;
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = _settings.Port == 0 ? FreePort(address) : _settings.Port;
+            if (TryListen(address, port))
+            {
+                Port = port;
+                return;
+            }
+
+            if (_settings.Port != 0 || attempt == 5)
+            {
+                throw new InvalidOperationException($"cannot listen on {address}:{port}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A port no socket uses. The shards share theirs with SO_REUSEADDR, and Linux lets a socket with that flag that
+    /// asks for "any port" be given one that other such sockets hold, so two servers started at once on port 0 could
+    /// share a port and each receive the other's datagrams. A socket without the flag is only given a port nobody
+    /// holds; the shards then bind that port by number.
+    /// </summary>
+    private static int FreePort(IPAddress address)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(address, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
+    private bool TryListen(IPAddress address, int port)
+    {
         for (var i = 0; i < Math.Max(1, _settings.Shards); i++)
         {
             var shard = new Shard(this, _settings);
+            _shards.Add(shard);
             if (!shard.Manager.Start(address, IPAddress.IPv6None, port))
             {
-                Dispose();
-                throw new InvalidOperationException($"cannot listen on {address}:{port}");
+                StopShards();
+                return false;
             }
-
-            port = shard.Manager.LocalPort;
-            _shards.Add(shard);
         }
 
-        Port = port;
+        return true;
     }
 
-    public void Dispose()
+    private void StopShards()
     {
         foreach (var shard in _shards)
         {
@@ -84,6 +113,11 @@ public sealed class RoomServer : IDisposable
         }
 
         _shards.Clear();
+    }
+
+    public void Dispose()
+    {
+        StopShards();
         if (!_disposed)
         {
             _disposed = true;
