@@ -61,8 +61,7 @@ public sealed class RoomServer : IDisposable
         var address = IPAddress.Parse(_settings.ListenAddress);
         for (var attempt = 1; ; attempt++)
         {
-            var port = _settings.Port == 0 ? FreePort(address) : _settings.Port;
-            if (TryListen(address, port))
+            if (TryListen(address, out var port))
             {
                 Port = port;
                 return;
@@ -88,12 +87,17 @@ public sealed class RoomServer : IDisposable
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
-    private bool TryListen(IPAddress address, int port)
+    private bool TryListen(IPAddress address, out int port)
     {
         for (var i = 0; i < Math.Max(1, _settings.Shards); i++)
         {
-            var shard = new Shard(this, _settings);
-            _shards.Add(shard);
+            _shards.Add(new Shard(this, _settings));
+        }
+
+        // the port is free from the probe's close to the first bind: the shards are ready, so that is a moment
+        port = _settings.Port == 0 ? FreePort(address) : _settings.Port;
+        foreach (var shard in _shards)
+        {
             if (!shard.Manager.Start(address, IPAddress.IPv6None, port))
             {
                 StopShards();
