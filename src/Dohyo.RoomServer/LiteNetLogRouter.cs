@@ -1,30 +1,31 @@
 using System.Globalization;
-using System.Net;
 using LiteNetLib;
-using LiteNetLib.Layers;
 
 namespace Dohyo.RoomServer;
 
 /// <summary>
 /// LiteNetLib writes a line to the console for every datagram it cannot read ("DataReceived: bad!", broken
-/// fragments), with no address, from its receive threads: a flood of garbage became as many lines. A room server's
-/// sockets tag each datagram's thread with its source (<see cref="SourceTagging"/>), and this logger hands what
-/// LiteNetLib writes on such a thread to that server's throttled log under the source's address. Lines from any
-/// other thread (a client's sockets in the same process) go where they went before.
+/// fragments), from its receive threads: a flood of garbage became as many lines. This logger hands what LiteNetLib
+/// writes to the throttled bad-input log: that of the room server whose socket thread writes it (a shard marks its
+/// receive thread at each event it raises there), else one of the whole process on standard error. LiteNetLib does
+/// not say whose datagram it was, and its one hook that would (a packet layer) copies every datagram the server
+/// sends, so these lines are counted together rather than by source.
 /// </summary>
 internal sealed class LiteNetLogRouter : INetLogger
 {
+    /// <summary>How the lines of LiteNetLib are named as a source in the bad-input log.</summary>
+    public const string Source = "LiteNetLib";
+
     private static readonly Lock _installLock = new();
+
+    private static readonly BadInputLog _unclaimed = new(TimeProvider.System, TimeSpan.FromSeconds(10), () => line => Console.Error.WriteLine(line));
 
     [ThreadStatic]
     private static Shard? _shard;
 
-    [ThreadStatic]
-    private static IPEndPoint? _source;
-
-    private readonly INetLogger? _previous;
-
-    private LiteNetLogRouter(INetLogger? previous) => _previous = previous;
+    private LiteNetLogRouter()
+    {
+    }
 
     /// <summary>Makes this the process's LiteNetLib logger, once.</summary>
     public static void Install()
@@ -33,42 +34,30 @@ internal sealed class LiteNetLogRouter : INetLogger
         {
             if (NetDebug.Logger is not LiteNetLogRouter)
             {
-                NetDebug.Logger = new LiteNetLogRouter(NetDebug.Logger);
+                NetDebug.Logger = new LiteNetLogRouter();
             }
+        }
+    }
+
+    /// <summary>The calling thread is one of the shard's socket threads: what LiteNetLib writes on it is that server's.</summary>
+    public static void Claim(Shard shard)
+    {
+        if (_shard != shard)
+        {
+            _shard = shard;
         }
     }
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
     {
-        var text = args.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, args);
+        var text = Rooms.LogText.Escape(args.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, args), 200);
         if (_shard is { } shard)
         {
-            shard.ReportBadInput(_source?.Address.ToString() ?? "unknown source", $"transport: {Rooms.LogText.Escape(text, 200)}");
-        }
-        else if (_previous is not null)
-        {
-            _previous.WriteNet(level, str, args);
+            shard.ReportBadInput(Source, text);
         }
         else
         {
-            Console.WriteLine(text);
-        }
-    }
-
-    /// <summary>
-    /// A layer that changes no byte: it notes, on the receiving thread, which shard and source the datagram being
-    /// read came from, for the lines LiteNetLib may write about it.
-    /// </summary>
-    public sealed class SourceTagging(Shard shard) : PacketLayerBase(0)
-    {
-        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
-        {
-            _shard = shard;
-            _source = endPoint;
-        }
-
-        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
-        {
+            _unclaimed.Report(Source, text);
         }
     }
 }

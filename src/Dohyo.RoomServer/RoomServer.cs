@@ -167,6 +167,11 @@ public sealed class RoomServer : IDisposable
         {
             // nothing after LiteNetLib's header: no request of ours
             var refusal = _service.Admit(ReadOnlyMemory<byte>.Empty, request.RemoteEndPoint);
+            if (refusal is null)
+            {
+                _service.Withdraw(request.RemoteEndPoint);
+            }
+
             request.RejectForce(refusal ?? []);
             return;
         }

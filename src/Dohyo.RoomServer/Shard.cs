@@ -34,7 +34,7 @@ internal sealed class Shard : INetEventListener, IDisposable
         ResendDelayMs = settings.ResendDelayMs;
         ResendRoundTrips = settings.ResendRoundTrips;
         LiteNetLogRouter.Install();
-        Manager = new NetManager(this, new LiteNetLogRouter.SourceTagging(this))
+        Manager = new NetManager(this)
         {
             IPv6Enabled = false,
             ReuseAddress = true,
@@ -133,7 +133,11 @@ internal sealed class Shard : INetEventListener, IDisposable
         }
     }
 
-    public void OnPeerConnected(NetPeer peer) => _server.OnPeerConnected(this, peer);
+    public void OnPeerConnected(NetPeer peer)
+    {
+        LiteNetLogRouter.Claim(this);
+        _server.OnPeerConnected(this, peer);
+    }
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => _server.OnPeerDisconnected(peer);
 
@@ -141,8 +145,11 @@ internal sealed class Shard : INetEventListener, IDisposable
     {
     }
 
-    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        LiteNetLogRouter.Claim(this);
         _server.OnReceive(peer, new ReadOnlyMemory<byte>(reader.RawData, reader.Position, reader.AvailableBytes));
+    }
 
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
@@ -156,5 +163,9 @@ internal sealed class Shard : INetEventListener, IDisposable
         }
     }
 
-    public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(request);
+    public void OnConnectionRequest(ConnectionRequest request)
+    {
+        LiteNetLogRouter.Claim(this);
+        _server.OnConnectionRequest(request);
+    }
 }

@@ -162,16 +162,22 @@ public class AbuseTests
     }
 
     [Fact]
-    public void Garbage_datagrams_from_one_address_make_one_line_and_then_a_count_when_the_interval_ends()
+    public void Datagrams_the_transport_cannot_read_make_one_line_and_then_a_count_when_the_interval_ends()
     {
         var clock = new FakeTimeProvider();
         using var net = new Loopback(new RoomServerSettings { Shards = 1, BadInputLogIntervalMs = 1000 }, clock);
         var log = new ConcurrentQueue<string>();
         net.Log = log.Enqueue;
+
+        // one socket on the server reads datagrams in the order they came: this refusal, the garbage, the next refusal
+        using (var first = RawPeer.Attempt(net.Port, appKey: "not ours"))
+        {
+            Assert.Equal(DisconnectCause.InvalidApplicationKey, first.DisconnectReason?.Cause);
+        }
+
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         var server = new IPEndPoint(IPAddress.Loopback, net.Port);
-
         const int Garbage = 200;
         for (var i = 0; i < Garbage; i++)
         {
@@ -183,20 +189,20 @@ public class AbuseTests
             }
         }
 
-        // one socket on the server reads datagrams in the order they came, so the garbage is read before this
-        using var marker = RawPeer.Attempt(net.Port, appKey: "not ours");
-        Assert.Equal(DisconnectCause.InvalidApplicationKey, marker.DisconnectReason?.Cause);
+        using (var marker = RawPeer.Attempt(net.Port, appKey: "not ours"))
+        {
+            Assert.Equal(DisconnectCause.InvalidApplicationKey, marker.DisconnectReason?.Cause);
+        }
 
-        var first = Assert.Single(log);
-        Assert.StartsWith("127.0.0.1: transport:", first, StringComparison.Ordinal);
+        Assert.Equal(["127.0.0.1: connect refused: invalid application key", "LiteNetLib: [NM] DataReceived: bad!"], log);
         clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(2, log.Count);
-        var count = int.Parse(Regex.Match(log.Last(), @"^127\.0\.0\.1: (\d+) more like that").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(count, 1, Garbage);
-        Assert.Contains("connect refused: invalid application key", log.Last(), StringComparison.Ordinal);
+        Assert.Equal(4, log.Count);
+        var count = log.Select(l => Regex.Match(l, @"^LiteNetLib: (\d+) more like that in the last 1 s")).Single(m => m.Success);
+        Assert.InRange(int.Parse(count.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, Garbage - 1);
+        Assert.Contains("127.0.0.1: 1 more like that in the last 1 s (the last: connect refused: invalid application key)", log);
 
         clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(2, log.Count);
+        Assert.Equal(4, log.Count);
     }
 
     [Fact]
