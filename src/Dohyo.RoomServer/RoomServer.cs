@@ -155,6 +155,20 @@ public sealed class RoomServer : IDisposable
         return (bytes, packets);
     }
 
+    /// <summary>LiteNetLib's connected peers on every socket, for checks of their transport state.</summary>
+    internal List<NetPeer> ConnectedPeers()
+    {
+        var all = new List<NetPeer>();
+        var peers = new List<NetPeer>();
+        foreach (var shard in _shards)
+        {
+            shard.Manager.GetPeers(peers, ConnectionState.Connected);
+            all.AddRange(peers);
+        }
+
+        return all;
+    }
+
     /// <summary>LiteNetLib's peers in any state, connected or not (a refused request kept as a peer counts too).</summary>
     internal int TransportPeerCount() => _shards.Sum(s => s.Manager.GetPeersCount(ConnectionState.Any));
 
