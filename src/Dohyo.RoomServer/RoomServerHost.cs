@@ -15,11 +15,16 @@ public static class RoomServerHost
           --app-key KEY                  application key clients must present (default dohyo)
           --shards N                     sockets sharing the port, each on its own threads
           --max-peers N                  connected peers at most
+          --max-peers-per-address N      connected peers from one source address at most (default 64)
           --max-rooms N                  rooms at most
           --max-players N                players per room at most
           --max-message-size BYTES       largest message a peer may send
           --max-messages-per-second N    a peer sending more is disconnected
           --disconnect-timeout-ms N      silence after which a peer counts as gone
+          --max-backlog-bytes N          reliable bytes queued for one peer beyond the send window (default 1048576)
+          --ping-ms N                    round-trip measurement interval (default 1000)
+          --resend-ms N                  fixed part of the resend delay, to which two measured round trips are added (default 25)
+          --bad-input-log-ms N           lines about one source's bad input at most once in this time (default 10000)
           --update-ms N                  send and timer tick of each socket (default 1)
           --min-flush-us N               wake-ups of a socket's send thread closer than this are merged (default 500)
           --flush-ns-per-peer N          growth of that window per peer of the socket, in ns (default 200)
@@ -58,6 +63,11 @@ public static class RoomServerHost
                     "--app-key" => settings with { ApplicationKey = value },
                     "--shards" => settings with { Shards = number() },
                     "--max-peers" => settings with { MaxPeers = number() },
+                    "--max-peers-per-address" => settings with { MaxPeersPerAddress = number() },
+                    "--max-backlog-bytes" => settings with { MaxReliableBacklogBytes = number() },
+                    "--ping-ms" => settings with { PingIntervalMs = number() },
+                    "--resend-ms" => settings with { ResendDelayMs = number() },
+                    "--bad-input-log-ms" => settings with { BadInputLogIntervalMs = number() },
                     "--max-rooms" => settings with { MaxRooms = number() },
                     "--max-players" => settings with { MaxPlayersPerRoom = number() },
                     "--max-message-size" => settings with { MaxMessageSize = number() },

@@ -1,3 +1,5 @@
+using Dohyo.Rooms.Transport;
+
 namespace Dohyo.RoomServer;
 
 /// <summary>Where the server listens and what it allows each peer and room.</summary>
@@ -15,6 +17,12 @@ public sealed record RoomServerSettings
     public int Shards { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     public int MaxPeers { get; init; } = 19000;
+
+    /// <summary>
+    /// Connected peers from one source address at most, so that one machine cannot take every slot. Players behind
+    /// one address (a household, a campus) share it.
+    /// </summary>
+    public int MaxPeersPerAddress { get; init; } = 64;
 
     public int MaxRooms { get; init; } = 10000;
 
@@ -42,6 +50,31 @@ public sealed record RoomServerSettings
     public int MaxSpawnsPerPlayer { get; init; } = 64;
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>
+    /// Bytes of reliable messages the server holds for one peer beyond what the transport's send window carries.
+    /// Past it, queued property changes that a newer change of the same keys replaces are dropped; a peer whose
+    /// backlog is still over it is disconnected (it cannot keep up with what its room sends).
+    /// </summary>
+    public int MaxReliableBacklogBytes { get; init; } = 1 << 20;
+
+    /// <summary>
+    /// How often the transport measures each peer's round trip, in milliseconds. Resends are timed from the round
+    /// trips measured (<see cref="Rooms.Transport.ResendTimer"/>), so a lost ping costs nothing but a sample.
+    /// </summary>
+    public int PingIntervalMs { get; init; } = TransportTuning.PingIntervalMs;
+
+    /// <summary>Fixed part of the wait before an unacknowledged reliable packet is sent again, in milliseconds.</summary>
+    public int ResendDelayMs { get; init; } = TransportTuning.ResendFixedDelayMs;
+
+    /// <summary>Measured round trips (the mean of the last few) added to the fixed part of the resend delay.</summary>
+    public double ResendRoundTrips { get; init; } = TransportTuning.ResendRoundTrips;
+
+    /// <summary>
+    /// Events of bad input (undecodable datagrams, refused connects, peers dropped for what they sent) are logged at
+    /// most once per source address in this many milliseconds; the next line gives the count of the ones left out.
+    /// </summary>
+    public int BadInputLogIntervalMs { get; init; } = 10_000;
 
     /// <summary>Wake a socket's send thread after every relay (lowest latency) rather than leaving sends to its tick.</summary>
     public bool FlushImmediately { get; init; } = true;

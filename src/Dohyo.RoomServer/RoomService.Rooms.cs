@@ -344,7 +344,7 @@ internal sealed partial class RoomService
             }
 
             var changed = Wire.Encode(new PlayerPropertiesEvent(target.Actor, p.Properties));
-            Broadcast(room, changed.Span);
+            Broadcast(room, changed.Span, replaces: new PropertyKeys(room, target.Actor, [.. p.Properties.Keys]));
         }
     }
 
@@ -363,7 +363,7 @@ internal sealed partial class RoomService
             }
 
             var changed = Wire.Encode(new RoomPropertiesEvent(p.Properties));
-            Broadcast(room, changed.Span);
+            Broadcast(room, changed.Span, replaces: new PropertyKeys(room, PropertyKeys.RoomTable, [.. p.Properties.Keys]));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -8,13 +9,20 @@ namespace Dohyo.RoomServer;
 /// <summary>
 /// One socket on the shared port with its own receive and update threads. Events run on the receive thread
 /// (no polling step), and every relay wakes the update thread of the receiver's shard so sends leave at once.
+/// A timer hands the reliable backlogs of peers that are behind to LiteNetLib as its send windows move.
 /// </summary>
-internal sealed class Shard : INetEventListener
+internal sealed class Shard : INetEventListener, IDisposable
 {
+    /// <summary>How often backlogs are drained, in milliseconds: a send window's worth leaves per round trip at best.</summary>
+    private const int DrainIntervalMs = 2;
+
     private readonly RoomServer _server;
     private readonly long _minFlushInterval;
     private readonly double _ticksPerPeer;
+    private readonly ConcurrentQueue<UdpPeerLink> _behind = new();
+    private readonly Timer _drain;
     private long _lastWake;
+    private int _draining;
 
     public Shard(RoomServer server, RoomServerSettings settings)
     {
@@ -22,6 +30,10 @@ internal sealed class Shard : INetEventListener
         FlushImmediately = settings.FlushImmediately;
         _minFlushInterval = settings.MinFlushIntervalMicroseconds * Stopwatch.Frequency / 1_000_000;
         _ticksPerPeer = Stopwatch.Frequency * settings.FlushIntervalNanosecondsPerPeer * 1e-9;
+        MaxBacklogBytes = settings.MaxReliableBacklogBytes;
+        ResendDelayMs = settings.ResendDelayMs;
+        ResendRoundTrips = settings.ResendRoundTrips;
+        LiteNetLogRouter.Install();
         Manager = new NetManager(this)
         {
             IPv6Enabled = false,
@@ -32,10 +44,44 @@ internal sealed class Shard : INetEventListener
             UpdateTime = settings.UpdateTimeMs,
             AutoRecycle = true,
             UseNativeSockets = settings.UseNativeSockets,
+            PingInterval = settings.PingIntervalMs,
         };
+        _drain = new Timer(_ => DrainBacklogs(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
     public NetManager Manager { get; }
+
+    public int MaxBacklogBytes { get; }
+
+    public int ResendDelayMs { get; }
+
+    public double ResendRoundTrips { get; }
+
+    /// <summary>A link whose backlog holds messages: drained from now on until it is empty.</summary>
+    public void Watch(UdpPeerLink link)
+    {
+        _behind.Enqueue(link);
+        if (Interlocked.Exchange(ref _draining, 1) == 0)
+        {
+            Arm();
+        }
+    }
+
+    public void ReportBadInput(string source, string what) => _server.ReportBadInput(source, what);
+
+    public void Dispose() => _drain.Dispose();
+
+    private void Arm()
+    {
+        try
+        {
+            _drain.Change(DrainIntervalMs, Timeout.Infinite);
+        }
+        catch (ObjectDisposedException)
+        {
+            // the server has stopped; nothing is left to drain
+        }
+    }
 
     /// <summary>Every send wakes the send thread (within the merge window) rather than waiting for its tick.</summary>
     public bool FlushImmediately { get; }
@@ -55,7 +101,43 @@ internal sealed class Shard : INetEventListener
         }
     }
 
-    public void OnPeerConnected(NetPeer peer) => _server.OnPeerConnected(this, peer);
+    /// <summary>One pass over the links that are behind; the timer runs again only while some are (an idle server sleeps).</summary>
+    private void DrainBacklogs()
+    {
+        var drained = false;
+        for (var n = _behind.Count; n > 0 && _behind.TryDequeue(out var link); n--)
+        {
+            drained = true;
+            if (link.Drain())
+            {
+                _behind.Enqueue(link);
+            }
+        }
+
+        if (drained)
+        {
+            Manager.TriggerUpdate();
+        }
+
+        if (!_behind.IsEmpty)
+        {
+            Arm();
+            return;
+        }
+
+        // a link watched between the look above and this line finds the flag set and leaves it to this pass
+        Volatile.Write(ref _draining, 0);
+        if (!_behind.IsEmpty && Interlocked.Exchange(ref _draining, 1) == 0)
+        {
+            Arm();
+        }
+    }
+
+    public void OnPeerConnected(NetPeer peer)
+    {
+        LiteNetLogRouter.Claim(this);
+        _server.OnPeerConnected(this, peer);
+    }
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => _server.OnPeerDisconnected(peer);
 
@@ -63,8 +145,11 @@ internal sealed class Shard : INetEventListener
     {
     }
 
-    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        LiteNetLogRouter.Claim(this);
         _server.OnReceive(peer, new ReadOnlyMemory<byte>(reader.RawData, reader.Position, reader.AvailableBytes));
+    }
 
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
@@ -72,7 +157,15 @@ internal sealed class Shard : INetEventListener
 
     public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
     {
+        if (peer.Tag is Session { Link: UdpPeerLink link })
+        {
+            link.Resends.OnRoundTrip(latency * 2);
+        }
     }
 
-    public void OnConnectionRequest(ConnectionRequest request) => _server.OnConnectionRequest(request);
+    public void OnConnectionRequest(ConnectionRequest request)
+    {
+        LiteNetLogRouter.Claim(this);
+        _server.OnConnectionRequest(request);
+    }
 }

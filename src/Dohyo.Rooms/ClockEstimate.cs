@@ -18,6 +18,12 @@ internal sealed class ClockEstimate
 
     public double Offset { get; private set; }
 
+    /// <summary>
+    /// How far the offset may be from the truth, in seconds: a sample is off by at most half its round trip (the
+    /// server read its clock somewhere inside it), and a smoothed offset lies between samples it was built from.
+    /// </summary>
+    public double Uncertainty { get; private set; }
+
     /// <summary>Changes whenever the offset is set afresh rather than smoothed, so readers know a jump was intended.</summary>
     public int Generation { get; private set; }
 
@@ -28,6 +34,7 @@ internal sealed class ClockEstimate
         HasEstimate = false;
         Connected = false;
         Offset = 0;
+        Uncertainty = 0;
         Generation++;
     }
 
@@ -50,12 +57,17 @@ internal sealed class ClockEstimate
         if (!HasEstimate || Math.Abs(best.Offset - Offset) > 0.25)
         {
             Offset = best.Offset;
+            Uncertainty = best.Rtt / 2;
             HasEstimate = true;
             Generation++;
         }
         else
         {
             Offset += (best.Offset - Offset) * 0.5;
+
+            // the readers' guard against running backwards may hold a reading of an earlier offset, so the bound
+            // keeps the earlier samples' too
+            Uncertainty = Math.Max(Uncertainty, best.Rtt / 2);
         }
     }
 }

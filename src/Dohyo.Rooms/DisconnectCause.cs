@@ -34,4 +34,10 @@ public enum DisconnectCause
 
     /// <summary>This peer sent more messages per second than allowed.</summary>
     RateLimitExceeded = 10,
+
+    /// <summary>The server holds as many connections from this peer's address as it allows one address.</summary>
+    TooManyConnectionsFromAddress = 11,
+
+    /// <summary>The server had queued more for this peer than its connection carried away: it could not keep up with its room.</summary>
+    ReceiverTooSlow = 12,
 }

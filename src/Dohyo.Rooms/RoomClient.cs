@@ -111,6 +111,12 @@ public partial class RoomClient : IDisposable
     }
 
     /// <summary>
+    /// How far <see cref="ServiceTime"/> may be from the service's clock, in seconds, as the round trips it was
+    /// estimated from bound it; 0 when the clock is read exactly (offline, or a service in this process).
+    /// </summary>
+    internal double ServiceTimeUncertainty => _offline || _transport?.ServiceClock is not null || !_clock.HasEstimate ? 0 : _clock.Uncertainty;
+
+    /// <summary>
     /// Offline mode: no socket, the local peer is the only member and the master client. Turning it on raises
     /// <see cref="IRoomCallbacks.OnConnectedToMaster"/> inside the setter.
     /// </summary>

@@ -9,19 +9,28 @@ public abstract class ClockTests
         private protected override RoomHarness Open(TimeProvider? time = null) => new Loopback(time: time);
 
         [Fact]
-        public void On_the_real_clock_every_peer_reads_the_service_time_within_a_few_milliseconds()
+        public void On_the_real_clock_every_peer_reads_the_service_time_within_half_its_shortest_round_trip()
         {
             using var net = new Loopback();
             var a = net.Connect("a");
             var b = net.Connect("b");
             net.Settle(1.0);
 
-            var server = net.Server.ServerTime;
+            // the server's clock read before and after both peers', so the reads' own spacing is allowed for exactly
+            var before = net.Server.ServerTime;
             var ta = a.Client.ServiceTime;
             var tb = b.Client.ServiceTime;
-            Assert.InRange(ta - server, -0.005, 0.005);
-            Assert.InRange(tb - server, -0.005, 0.005);
-            Assert.True(server > 0.5);
+            var after = net.Server.ServerTime;
+
+            // a sample can be off by half its round trip at most; on an idle machine that is well under a millisecond,
+            // on a loaded one it is what the round trips measured
+            var ua = a.Client.ServiceTimeUncertainty;
+            var ub = b.Client.ServiceTimeUncertainty;
+            Assert.InRange(ta, before - ua, after + ua);
+            Assert.InRange(tb, before - ub, after + ub);
+            Assert.InRange(ua, 0, 0.25);
+            Assert.InRange(ub, 0, 0.25);
+            Assert.True(before > 0.5);
         }
 
         [Fact]

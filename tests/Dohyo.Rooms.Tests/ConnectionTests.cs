@@ -60,11 +60,9 @@ public abstract class ConnectionTests
         [Fact]
         public void A_server_that_is_not_there_ends_in_connection_failed()
         {
-            int port;
-            using (var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
-            {
-                port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-            }
+            // a socket that never answers holds the port, so no server started meanwhile can take it
+            using var silent = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            var port = ((IPEndPoint)silent.Client.LocalEndPoint!).Port;
 
             using var net = new Loopback();
             var peer = net.NewPeer("a");

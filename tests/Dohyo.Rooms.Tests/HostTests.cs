@@ -21,11 +21,14 @@ public class HostTests
     {
         var settings = RoomServerHost.Parse(
             ["--max-rooms", "7", "--max-players", "2", "--max-message-size", "1000", "--max-messages-per-second", "50", "--app-key", "k",
-             "--update-ms", "3", "--min-flush-us", "200", "--flush-ns-per-peer", "450"], out _)!;
+             "--update-ms", "3", "--min-flush-us", "200", "--flush-ns-per-peer", "450", "--max-peers-per-address", "5",
+             "--max-backlog-bytes", "65536", "--ping-ms", "250", "--resend-ms", "40", "--bad-input-log-ms", "2500"], out _)!;
 
         Assert.Equal((7, 2, 1000, 50, "k", 3, 200, 450),
             (settings.MaxRooms, settings.MaxPlayersPerRoom, settings.MaxMessageSize, settings.MaxMessagesPerSecond, settings.ApplicationKey,
              settings.UpdateTimeMs, settings.MinFlushIntervalMicroseconds, settings.FlushIntervalNanosecondsPerPeer));
+        Assert.Equal((5, 65536, 250, 40, 2500),
+            (settings.MaxPeersPerAddress, settings.MaxReliableBacklogBytes, settings.PingIntervalMs, settings.ResendDelayMs, settings.BadInputLogIntervalMs));
     }
 
     [Theory]

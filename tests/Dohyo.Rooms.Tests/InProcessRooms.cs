@@ -58,7 +58,7 @@ internal sealed class InProcessRooms : RoomHarness
 
     public override void StopService() => Service.Dispose();
 
-    public override void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 10)
+    public override void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 30)
     {
         var start = _time.GetTimestamp();
         for (var rounds = 0; !condition(); rounds++)

@@ -37,14 +37,18 @@ internal sealed class Loopback : RoomHarness
 
     public override void StopService() => Server.Dispose();
 
-    public override void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 10)
+    /// <summary>
+    /// The time-out is generous: it only ends a test that would otherwise hang. On a machine that runs every test
+    /// project at once a connect and a join over UDP have been seen to take more than ten seconds.
+    /// </summary>
+    public override void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 30)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > timeoutSeconds)
             {
-                Assert.Fail($"timed out waiting until {what}");
+                Assert.Fail($"timed out waiting until {what}" + string.Concat(Peers.Select(p => $"; {p.Client.NickName}: {string.Join(",", p.Events.Log.TakeLast(5))} ({p.Events.Log.Count} events)")));
             }
 
             ServiceAll();

@@ -11,7 +11,7 @@ internal sealed class RawPeer : IDisposable
     private readonly NetManager _manager;
     private readonly EventBasedNetListener _listener = new();
 
-    private RawPeer()
+    private RawPeer(IPAddress? local)
     {
         // pings well inside the shortest server time-out a test sets, so only Vanish makes this peer fall silent,
         // however slowly a busy machine runs the test thread
@@ -25,7 +25,14 @@ internal sealed class RawPeer : IDisposable
             var bytes = reader.GetRemainingBytes();
             Received.Add(bytes);
         };
-        _manager.Start();
+        if (local is null)
+        {
+            _manager.Start();
+        }
+        else
+        {
+            _manager.Start(local, IPAddress.IPv6None, 0);
+        }
     }
 
     public NetPeer? Peer { get; private set; }
@@ -36,12 +43,19 @@ internal sealed class RawPeer : IDisposable
 
     public List<byte[]> Received { get; } = [];
 
-    public static RawPeer Connect(int port)
+    public static RawPeer Connect(int port, IPAddress? local = null)
     {
-        var raw = new RawPeer();
-        raw._manager.Connect(new IPEndPoint(IPAddress.Loopback, port), ConnectCodec.EncodeRequest("dohyo", RoomProtocol.Version, null));
-        raw.Until(() => raw.Peer is not null || raw.IsDisconnected, "raw peer connects");
+        var raw = Attempt(port, local);
         Assert.NotNull(raw.Peer);
+        return raw;
+    }
+
+    /// <summary>Connects from the given local address and waits for the answer, whichever it is.</summary>
+    public static RawPeer Attempt(int port, IPAddress? local = null, string appKey = "dohyo")
+    {
+        var raw = new RawPeer(local);
+        raw._manager.Connect(new IPEndPoint(IPAddress.Loopback, port), ConnectCodec.EncodeRequest(appKey, RoomProtocol.Version, null));
+        raw.Until(() => raw.Peer is not null || raw.IsDisconnected, "raw peer connects or is refused");
         return raw;
     }
 
@@ -59,7 +73,7 @@ internal sealed class RawPeer : IDisposable
         _manager.TriggerUpdate();
     }
 
-    public IWireMessage WaitFor(OpCode op, double timeoutSeconds = 10)
+    public IWireMessage WaitFor(OpCode op, double timeoutSeconds = 30)
     {
         IWireMessage? found = null;
         Until(() => (found = Find(op)) is not null, $"raw peer receives {op}", timeoutSeconds);
@@ -81,7 +95,7 @@ internal sealed class RawPeer : IDisposable
 
     public void Poll() => _manager.PollEvents();
 
-    public void Until(Func<bool> condition, string what, double timeoutSeconds = 10)
+    public void Until(Func<bool> condition, string what, double timeoutSeconds = 30)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

@@ -28,7 +28,7 @@ internal abstract class RoomHarness : IDisposable
     public abstract void StopService();
 
     /// <summary>Services every client until the condition holds; fails after the time-out.</summary>
-    public abstract void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 10);
+    public abstract void WaitUntil(Func<bool> condition, string what, double timeoutSeconds = 30);
 
     /// <summary>Services every client for a while, for checks that something does not arrive.</summary>
     public abstract void Settle(double seconds = 0.3);

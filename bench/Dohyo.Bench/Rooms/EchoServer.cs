@@ -12,9 +12,17 @@ internal sealed class EchoServer : IDisposable
 {
     private readonly List<NetManager> _managers = [];
 
-    public EchoServer(int shards, bool nativeSockets)
+    public EchoServer(int shards, bool nativeSockets, int pingIntervalMs)
     {
-        var port = 0;
+        // a port nobody holds, bound by number: sockets that share a port and ask for any port can be given one
+        // that other such sockets hold (see the room server's start)
+        int port;
+        using (var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp))
+        {
+            probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            port = ((IPEndPoint)probe.LocalEndPoint!).Port;
+        }
+
         for (var i = 0; i < shards; i++)
         {
             var listener = new Listener();
@@ -27,6 +35,9 @@ internal sealed class EchoServer : IDisposable
                 UpdateTime = 15,
                 AutoRecycle = true,
                 UseNativeSockets = nativeSockets,
+
+                // the same round-trip measurements as the room server, so the ceiling pays for them too
+                PingInterval = pingIntervalMs,
             };
             listener.Manager = manager;
             if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6None, port))
@@ -34,7 +45,6 @@ internal sealed class EchoServer : IDisposable
                 throw new InvalidOperationException("echo server cannot listen");
             }
 
-            port = manager.LocalPort;
             _managers.Add(manager);
         }
 

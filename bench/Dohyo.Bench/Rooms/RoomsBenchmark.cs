@@ -34,14 +34,18 @@ public sealed class RoomsBenchmark : IBenchmark
             {
                 Shards = options.Shards,
                 MaxPeers = 20000,
+
+                // every generated client comes from 127.0.0.1
+                MaxPeersPerAddress = 20000,
                 MaxRooms = 20000,
                 FlushImmediately = options.Flush != "tick",
                 UpdateTimeMs = options.Flush == "now" ? 15 : 1,
                 MinFlushIntervalMicroseconds = options.Flush == "now" ? 0 : options.MinFlushUs,
                 FlushIntervalNanosecondsPerPeer = options.FlushNsPerPeer,
                 UseNativeSockets = options.ServerNative,
+                PingIntervalMs = options.PingMs,
             }), s => { s.Start(); return s.Port; }),
-            "echo" => Serve(() => new EchoServer(options.Shards, options.ServerNative), s => s.Port),
+            "echo" => Serve(() => new EchoServer(options.Shards, options.ServerNative, options.PingMs), s => s.Port),
             "load" => RunLoad(options),
             _ => Orchestrate(options),
         };
@@ -50,6 +54,7 @@ public sealed class RoomsBenchmark : IBenchmark
     private static int RunLoad(Options options)
     {
         BenchClient.LiteNetClients = options.LoadClients == "litenet";
+        WireTransport.PingIntervalMs = options.PingMs;
         return LoadGenerator.Run(options.Mode, options.Port, options.Clients, options.FirstPair, options.Threads, options.Warmup, options.Seconds);
     }
 
@@ -60,6 +65,15 @@ public sealed class RoomsBenchmark : IBenchmark
         Console.WriteLine($"@port {start(server)}");
         while (Console.ReadLine() is { } line && line != "quit")
         {
+            if (line == "collect")
+            {
+                // a full, compacting collection that gives memory back to the system, for figures after a load has gone
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                Console.WriteLine("@collected");
+            }
+
             if (line == "gc")
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -116,7 +130,7 @@ public sealed class RoomsBenchmark : IBenchmark
         Console.Error.WriteLine($"rooms: [{label}] starting");
         using var server = ChildProcess.Start(serverRole, o.ServerGc ? _serverGcEnvironment : null, o.ServerCpus, "--role", serverRole, "--shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--flush", o.Flush,
             "--min-flush-us", o.MinFlushUs.ToString(CultureInfo.InvariantCulture), "--flush-ns-per-peer", o.FlushNsPerPeer.ToString(CultureInfo.InvariantCulture),
-            "--server-native", o.ServerNative ? "1" : "0");
+            "--server-native", o.ServerNative ? "1" : "0", "--ping-ms", o.PingMs.ToString(CultureInfo.InvariantCulture));
         var portText = server.WaitFor("@port", TimeSpan.FromSeconds(30));
         if (portText is null)
         {
@@ -140,7 +154,8 @@ public sealed class RoomsBenchmark : IBenchmark
                 loads.Add(ChildProcess.Start($"load {p}", _loadEnvironment, o.LoadCpus, "--role", "load", "--mode", mode, "--port", portText,
                     "--clients", (share * 2).ToString(CultureInfo.InvariantCulture), "--first-pair", first.ToString(CultureInfo.InvariantCulture),
                     "--threads", o.Threads.ToString(CultureInfo.InvariantCulture), "--warmup", o.Warmup.ToString(CultureInfo.InvariantCulture),
-                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--load-clients", o.LoadClients));
+                    "--seconds", o.Seconds.ToString(CultureInfo.InvariantCulture), "--load-clients", o.LoadClients,
+                    "--ping-ms", o.PingMs.ToString(CultureInfo.InvariantCulture)));
                 first += share;
             }
 
@@ -295,6 +310,9 @@ public sealed class RoomsBenchmark : IBenchmark
         /// </summary>
         public string LoadClients { get; init; } = "wire";
 
+        /// <summary>Round-trip measurements of the servers and of the generated clients, in milliseconds: the game's own by default.</summary>
+        public int PingMs { get; init; } = new Dohyo.RoomServer.RoomServerSettings().PingIntervalMs;
+
         /// <summary>Both servers (room and echo alike) use LiteNetLib's direct socket calls.</summary>
         public bool ServerNative { get; init; } = new Dohyo.RoomServer.RoomServerSettings().UseNativeSockets;
 
@@ -345,6 +363,7 @@ public sealed class RoomsBenchmark : IBenchmark
                     "--flush-ns-per-peer" => o with { FlushNsPerPeer = n() },
                     "--load-clients" => o with { LoadClients = v is "wire" or "litenet" ? v : throw new ArgumentException("--load-clients is wire or litenet") },
                     "--server-native" => o with { ServerNative = n() != 0 },
+                    "--ping-ms" => o with { PingMs = n() },
                     "--server-cpus" => o with { ServerCpus = v == "any" ? null : v },
                     "--load-cpus" => o with { LoadCpus = v == "any" ? null : v },
                     "--server-gc" => o with { ServerGc = n() != 0 },

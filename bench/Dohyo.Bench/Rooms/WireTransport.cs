@@ -15,7 +15,7 @@ namespace Dohyo.Bench.Rooms;
 /// so an idle client costs nothing and a busy one costs its packets: one recv per datagram, one send per flush.
 /// <para>
 /// What it speaks is what the room service's LiteNetLib peers expect of a client: the connect request and accept,
-/// a ping a second and pongs to the server's pings, a reliable ordered channel (sequence window of 64, acknowledgement bit fields,
+/// pings as often as the game's client sends them and pongs to the server's pings, a reliable ordered channel (sequence window of 64, acknowledgement bit fields,
 /// resends, merged and fragmented packets from the server) and a sequenced channel, sends merged into one datagram
 /// per flush, and the disconnect handshake, so the server does the same work for it as for a LiteNetLib client. It
 /// does not discover the path MTU and does not fragment what it sends: generated clients send small messages only.
@@ -52,7 +52,14 @@ internal sealed class WireTransport : IRoomTransport
 
     private static readonly long _connectRetry = Stopwatch.Frequency / 2;
     private static readonly long _resendDelay = Stopwatch.Frequency * 60 / 1000;
-    private static readonly long _pingInterval = Stopwatch.Frequency;
+    private static long _pingInterval = Stopwatch.Frequency * Dohyo.Rooms.Transport.TransportTuning.PingIntervalMs / 1000;
+
+    /// <summary>How often every generated client pings the server (the game's client's interval unless a run says otherwise).</summary>
+    public static int PingIntervalMs
+    {
+        get => (int)(_pingInterval * 1000 / Stopwatch.Frequency);
+        set => _pingInterval = Stopwatch.Frequency * value / 1000;
+    }
 
     private readonly IPEndPoint _server;
     private readonly long _timeout;

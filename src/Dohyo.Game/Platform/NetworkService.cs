@@ -347,14 +347,14 @@ public sealed class NetworkService : EngineSystem, IRoomCallbacks
             }
             catch (Exception error)
             {
-                Context.Log.Error($"remote call '{call.Method}' on '{target.Name}' failed: {error.InnerException ?? error}");
+                Context.Log.Error($"remote call '{LogText.Escape(call.Method)}' on '{target.Name}' failed: {error.InnerException ?? error}");
                 received++;
             }
         }
 
         if (received == 0)
         {
-            Context.Log.Error($"remote call '{call.Method}' from actor {call.SenderActor} refused on '{target.Name}' (view {call.ViewId}): {WhyRefused(target, call)}");
+            Context.Log.Error($"remote call '{LogText.Escape(call.Method)}' from actor {call.SenderActor} refused on '{target.Name}' (view {call.ViewId}): {WhyRefused(target, call)}");
         }
     }
 

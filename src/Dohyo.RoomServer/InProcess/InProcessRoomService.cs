@@ -102,6 +102,7 @@ public sealed class InProcessRoomService : IDisposable
 
         _links.Clear();
         _queue.Clear();
+        _service.Dispose();
     }
 
     internal void SendReliable(InProcessTransport link, bool up, LinkControl control, ReadOnlySpan<byte> data)

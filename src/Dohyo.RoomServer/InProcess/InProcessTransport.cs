@@ -225,11 +225,11 @@ public sealed class InProcessTransport : IRoomTransport
     {
         public string Address => $"in-process link {link.Number}";
 
-        public void Send(ReadOnlySpan<byte> data, bool reliable)
+        public bool Send(ReadOnlySpan<byte> data, bool reliable, PropertyKeys replaces = default)
         {
             if (link.ServiceClosed)
             {
-                return;
+                return true;
             }
 
             if (reliable)
@@ -240,6 +240,13 @@ public sealed class InProcessTransport : IRoomTransport
             {
                 link._service.SendSequenced(link, up: false, data);
             }
+
+            // an in-process link has no send window: everything goes on the wire at once
+            return true;
+        }
+
+        public void Release()
+        {
         }
 
         public void Disconnect(byte[] reason)

@@ -15,6 +15,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     private readonly NetManager _manager;
     private ITransportEvents? _events;
     private NetPeer? _peer;
+    private ResendTimer? _resends;
     private long _lastUpdate;
     private bool _sentSinceTick;
 
@@ -31,6 +32,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
             DisconnectTimeout = disconnectTimeoutMs,
             UpdateTime = 5,
             AutoRecycle = true,
+            PingInterval = TransportTuning.PingIntervalMs,
 
             // In manual mode everything runs inside Poll on the caller's thread anyway, so events need no queue.
             UnsyncedEvents = manual,
@@ -70,7 +72,10 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
         if (_peer is null)
         {
             events.OnTransportDisconnected(DisconnectCause.ConnectionFailed, "connect refused locally");
+            return;
         }
+
+        _resends = TransportTuning.Apply(_peer);
     }
 
     public void Send(ReadOnlySpan<byte> data, bool reliable)
@@ -159,9 +164,7 @@ public sealed class LiteNetTransport : IRoomTransport, INetEventListener
     {
     }
 
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
-    {
-    }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) => _resends?.OnRoundTrip(latency * 2);
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
 

@@ -299,6 +299,24 @@ public sealed class NetworkServiceTests
     }
 
     [Fact]
+    public void A_refused_call_whose_name_holds_line_breaks_is_logged_on_one_line_with_the_name_escaped()
+    {
+        using var net = new NetFixture();
+        var (a, b) = net.Pair();
+        var target = a.Find<CallRecorder>()!;
+        var view = b.FindObject("Manager")!.GetComponent<NetworkView>()!;
+
+        b.Run(() => view.RPC("Hit\nroom service: every peer left\r", RpcTarget.Others));
+        b.Run(() => view.RPC("MatchStart", RpcTarget.Others));
+        net.PumpUntil(() => target.Calls.Count > 0, "a runs the marked call sent after it");
+
+        var line = Assert.Single(a.Context.Log.Entries, e => e.Message.Contains("every peer left", StringComparison.Ordinal));
+        Assert.Contains(@"'Hit\nroom service: every peer left\r'", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(line.Message, char.IsControl);
+        Assert.Equal(["MatchStart"], target.Calls);
+    }
+
+    [Fact]
     public void A_behaviour_that_overrides_its_enable_hooks_without_the_base_still_hears_the_service_while_enabled()
     {
         using var net = new NetFixture();
