@@ -44,9 +44,9 @@ internal sealed class TwoPeerMatch : IDisposable
     /// <summary>The lobby's set-up up to both peers in the fight scene, each with the scene's first frame run.</summary>
     /// <param name="backend">The backend the result goes to; each peer then plays as a registered user with its token.</param>
     public static TwoPeerMatch Start(bool overUdp = false, int characterA = 1, int characterB = 3, LinkConditions? fromService = null,
-        Uri? backend = null, string? tokenA = null, string? tokenB = null)
+        Uri? backend = null, string? tokenA = null, string? tokenB = null, LinkConditions? toService = null)
     {
-        var net = new NetFixture(overUdp, fromService: fromService);
+        var net = new NetFixture(overUdp, toService: toService, fromService: fromService);
         var a = Side.Make(net, "Taro", characterA, backend, tokenA);
         var b = Side.Make(net, "Jiro", characterB, backend, tokenB);
         var match = new TwoPeerMatch(net, a, b);
