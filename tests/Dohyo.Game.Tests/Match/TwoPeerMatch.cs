@@ -44,10 +44,15 @@ internal sealed class TwoPeerMatch : IDisposable
     /// <summary>The lobby's set-up up to both peers in the fight scene, each with the scene's first frame run.</summary>
     /// <param name="backend">The backend the result goes to; each peer then plays as a registered user with its token.</param>
     public static TwoPeerMatch Start(bool overUdp = false, int characterA = 1, int characterB = 3, LinkConditions? fromService = null,
-        Uri? backend = null, string? tokenA = null, string? tokenB = null, LinkConditions? toService = null)
+        Uri? backend = null, string? tokenA = null, string? tokenB = null, LinkConditions? toService = null, LinkConditions? masterLink = null)
     {
         var net = new NetFixture(overUdp, toService: toService, fromService: fromService);
         var a = Side.Make(net, "Taro", characterA, backend, tokenA);
+        if (masterLink is not null)
+        {
+            net.Lockstep!.SetLink(a.Game, toService, masterLink);
+        }
+
         var b = Side.Make(net, "Jiro", characterB, backend, tokenB);
         var match = new TwoPeerMatch(net, a, b);
         a.JoinRandomOrCreate(net);

@@ -9,10 +9,14 @@ namespace Dohyo.Game.Tests.Match;
 
 public sealed class TwoPeerMatchTests
 {
-    [Fact]
-    public void Two_peers_set_up_as_the_lobby_sets_them_up_have_their_seats_both_fighters_and_one_MatchStart_from_the_master()
+    [Theory]
+    [InlineData(0.05, 0.05)]
+    [InlineData(0.4, 0.02)]
+    [InlineData(0.02, 0.4)]
+    public void Two_peers_set_up_as_the_lobby_sets_them_up_have_their_seats_both_fighters_and_one_MatchStart_from_the_master(double masterDelay, double otherDelay)
     {
-        using var match = TwoPeerMatch.Start(fromService: new LinkConditions { Delay = 0.05 });
+        // either peer may start its fight scene first: a master that starts later still hears the buffered call for the seats
+        using var match = TwoPeerMatch.Start(fromService: new LinkConditions { Delay = otherDelay }, masterLink: new LinkConditions { Delay = masterDelay });
         var (a, b) = (match.A, match.B);
         Assert.Equal(true, a.Client.CurrentRoom!.CustomProperties[NetVocabulary.IsRandom]);
         Assert.Equal(2, a.Client.CurrentRoom.MaxPlayers);
@@ -39,7 +43,8 @@ public sealed class TwoPeerMatchTests
 
         // round one on both: one round start from the master's call, and the fight begins with one shared round time
         match.RunUntilFight();
-        Assert.Equal(a.Clock.startTime, b.Clock.startTime, 1);
+        match.Pump(60);
+        Assert.Equal(a.Clock.startTime, b.Clock.startTime);
         Assert.Equal("Round One", a.Match.roundTextUI!.Text);
         Assert.Equal("Round One", b.Match.roundTextUI!.Text);
     }
@@ -88,16 +93,19 @@ public sealed class TwoPeerMatchTests
     }
 
     [Theory]
-    [InlineData("disconnects", "fight")]
-    [InlineData("leaves the room", "fight")]
-    [InlineData("closes the game", "fight")]
-    [InlineData("disconnects", "slow motion")]
-    [InlineData("disconnects", "countdown")]
-    [InlineData("disconnects", "rest")]
-    public void The_other_peer_leaving_gives_the_match_by_disconnection_with_the_main_menu_button_at_once(string how, string when)
+    [InlineData("disconnects", "fight", "b")]
+    [InlineData("leaves the room", "fight", "b")]
+    [InlineData("closes the game", "fight", "b")]
+    [InlineData("disconnects", "fight", "a")]
+    [InlineData("closes the game", "fight", "a")]
+    [InlineData("disconnects", "slow motion", "b")]
+    [InlineData("disconnects", "countdown", "b")]
+    [InlineData("disconnects", "rest", "a")]
+    public void The_other_peer_leaving_gives_the_match_by_disconnection_with_the_main_menu_button_at_once(string how, string when, string leaver)
     {
         using var match = TwoPeerMatch.Start(fromService: new LinkConditions { Delay = 0.03 });
-        var (a, b) = (match.A, match.B);
+        // b leaves a, or the master a leaves b
+        var (a, b) = leaver == "b" ? (match.A, match.B) : (match.B, match.A);
         match.RunUntilFight();
         switch (when)
         {
