@@ -42,12 +42,24 @@ public sealed class TwoPeerRewardTests(LiveBackend backend) : IClassFixture<Live
             Assert.Equal(!won, TwoPeerMatch.Side.Pictured(side.Match.FinalLoose));
             Assert.False(TwoPeerMatch.Side.Pictured(side.Match.FinalWinGuest) || TwoPeerMatch.Side.Pictured(side.Match.FinalLooseGuest));
             Assert.Equal("1", side.Match.Totalmatch!.Text);
+
+            // every count of the result panel shows the backend's figure, none the placeholder
+            var reward = side.Game.Find<RewardManager>(includeInactive: true)!;
+            Assert.All(new[] { reward.Totalmatch, reward.TotalWin, reward.Totalcoins, reward.TotalPoints },
+                label => Assert.Matches("^[0-9][0-9,]*$", label!.Text));
         }
 
         // the winner display, then the claim button for the registered winner only and the main-menu button on both
         match.PumpUntil(() => a.Shown(a.Match.goToMainMenuButton) && b.Shown(b.Match.goToMainMenuButton), "the main-menu buttons", 15);
         Assert.True(a.Shown(a.Match.ClaimCoins));
         Assert.False(b.Shown(b.Match.ClaimCoins));
+
+        // the buttons that show stand centred together: the loser's main-menu button alone in the middle
+        b.Game.Step();
+        var menu = b.Match.goToMainMenuButton!.GetComponent<Engine.Ui.UiRect>()!;
+        Assert.Equal(menu.Canvas!.Rect.Center.X, menu.CanvasRect.Center.X, 1);
+        var (claim, aMenu) = (a.Match.ClaimCoins!.GetComponent<Engine.Ui.UiRect>()!.CanvasRect, a.Match.goToMainMenuButton!.GetComponent<Engine.Ui.UiRect>()!.CanvasRect);
+        Assert.True(claim.Right < aMenu.X, "the winner's claim and main-menu buttons overlap");
         Assert.Single(a.Wire!.To("api/update-match-winning"));
         Assert.Single(b.Wire!.To("api/update-match-winning"));
     }
