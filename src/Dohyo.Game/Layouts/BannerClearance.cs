@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
-using Dohyo.Game.Platform.Ads.HouseAds;
+using Dohyo.Game.Platform;
 
 namespace Dohyo.Game.Layouts;
 
@@ -16,6 +16,7 @@ public sealed class BannerClearance : Component
     /// <summary>Room left between the banner's top and the lowest control, in screen pixels.</summary>
     public float Gap = 10f;
 
+    private readonly List<SceneObject> _banners = [];
     private UiRect? _group;
 
     /// <summary>How far the controls stand raised now, in canvas units.</summary>
@@ -33,7 +34,9 @@ public sealed class BannerClearance : Component
         var scale = canvas.ScaleFactor;
         var lifted = Lift * scale;
         var needed = 0f;
-        foreach (var banner in Context.Objects.FindAll<HouseBanner>())
+        _banners.Clear();
+        Context.Platform().Ads.CollectBannerViews(_banners);
+        foreach (var banner in _banners)
         {
             if (banner.GetComponent<UiRect>() is not { } bannerRect)
             {
@@ -46,9 +49,10 @@ public sealed class BannerClearance : Component
                 continue; // a banner at the top is not in the way of the bottom corners
             }
 
-            foreach (var control in SceneObject.Transform.Children)
+            var controls = Transform.Children;
+            for (var i = 0; i < controls.Count; i++)
             {
-                if (!control.SceneObject.ActiveSelf || control.SceneObject.GetComponent<UiRect>() is not { } rect)
+                if (!controls[i].SceneObject.ActiveSelf || controls[i].SceneObject.GetComponent<UiRect>() is not { } rect)
                 {
                     continue;
                 }

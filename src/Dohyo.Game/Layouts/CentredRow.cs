@@ -14,9 +14,10 @@ public sealed class CentredRow : Component
     {
         var width = 0f;
         var shown = 0;
-        foreach (var child in SceneObject.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.ActiveSelf && child.GetComponent<UiRect>() is { } rect)
+            if (children[i].SceneObject.ActiveSelf && children[i].SceneObject.GetComponent<UiRect>() is { } rect)
             {
                 width += rect.SizeDelta.X;
                 shown++;
@@ -24,9 +25,9 @@ public sealed class CentredRow : Component
         }
 
         var x = -(width + (Spacing * Math.Max(0, shown - 1))) * 0.5f;
-        foreach (var child in SceneObject.Children)
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } rect)
+            if (!children[i].SceneObject.ActiveSelf || children[i].SceneObject.GetComponent<UiRect>() is not { } rect)
             {
                 continue;
             }

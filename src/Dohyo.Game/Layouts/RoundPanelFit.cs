@@ -49,7 +49,7 @@ public sealed class RoundPanelFit : Component
 
         var counts = Counts is { ActiveSelf: true };
         var notice = Shows(Notice);
-        var body = Shows(Result) || counts || Pictures.Any(p => p is { Enabled: true });
+        var body = Shows(Result) || counts || AnyPictured();
         Rule?.SetActive(Shows(Title));
         var height = !body && !notice ? BandHeight : counts && notice ? TallHeight : CardHeight;
         if (MathF.Abs(Card.SizeDelta.Y - height) > 0.01f)
@@ -64,6 +64,19 @@ public sealed class RoundPanelFit : Component
     }
 
     protected override void LateUpdate() => Arrange();
+
+    private bool AnyPictured()
+    {
+        foreach (var picture in Pictures)
+        {
+            if (picture is { Enabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static bool Shows(Label? label) => label is not null && !string.IsNullOrWhiteSpace(label.Text);
 }
