@@ -146,7 +146,7 @@ public class WidgetInputTests
     }
 
     [Fact]
-    public void In_the_fight_the_action_keys_reach_the_buttons_the_layout_bound_and_the_players_wrestler_acts()
+    public void In_the_fight_the_mouse_and_the_action_keys_reach_the_buttons_the_layout_bound_and_the_players_wrestler_acts()
     {
         using var game = GameInstance.StartHeadless(new GameSettings { StartScene = GameScenes.FightIndex });
         var match = game.Find<PlayerUIHandler>(includeInactive: true)!;
@@ -158,6 +158,20 @@ public class WidgetInputTests
         Frame(game, widgets, input);
         Assert.False(Punching());
 
+        // a click on the punch button
+        var button = game.Run(() => match.punchButton!.GetComponent<UiRect>()!.ScreenRect.Center);
+        input.Pointer = button;
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        Frame(game, widgets, input);
+        input.Pointer = button;
+        input.PointerReleased = true;
+        Frame(game, widgets, input);
+        Assert.True(Punching(), "the click on the punch button did not make the wrestler punch");
+
+        // the punch key, once that punch is over
+        game.Advance(1.5);
+        Assert.False(Punching());
         input.Pressed.Add(InputAction.Punch);
         Frame(game, widgets, input);
         input.Released.Add(InputAction.Punch);
@@ -172,6 +186,20 @@ public class WidgetInputTests
         input.Released.Add(InputAction.Shield);
         Frame(game, widgets, input);
         Assert.False(match.ShildIsActive);
+
+        // the movement keys or a gamepad's stick push the on-screen joystick, and the wrestler walks towards his opponent
+        game.Advance(1.5);
+        var from = game.Run(() => fighter.Transform.Position);
+        for (var i = 0; i < 20; i++)
+        {
+            input.Stick = new Vector2(1f, 0f);
+            input.StickActive = true;
+            Frame(game, widgets, input);
+        }
+
+        Assert.True(game.Find<Joystick>()!.Horizontal > 0.9f);
+        var to = game.Run(() => fighter.Transform.Position);
+        Assert.True(to.X > from.X + 0.1f, $"the wrestler on the west seat did not walk east: {from} to {to}");
     }
 
     [Theory]
