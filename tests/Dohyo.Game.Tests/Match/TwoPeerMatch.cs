@@ -183,6 +183,9 @@ internal sealed class TwoPeerMatch : IDisposable
 
         public int MatchStarts => Game.Find<SoloMatch.MatchStartProbe>(includeInactive: true)?.Calls ?? 0;
 
+        /// <summary>The scenes this peer loaded, in order.</summary>
+        public List<string> Loads { get; } = [];
+
         /// <summary>The results reported to the win reward, by status.</summary>
         public List<int> Reports { get; } = [];
 
@@ -233,6 +236,7 @@ internal sealed class TwoPeerMatch : IDisposable
                 new SceneDefinition(GameScenes.BeforeFight, SceneBeforeFight.Build),
                 new SceneDefinition(GameScenes.Fight, Fight));
             var side = new Side(game, name, character) { Wire = wire };
+            game.Context.Scenes.SceneLoaded += side.Loads.Add;
             game.Run(() =>
             {
                 // what a log-in leaves: the session store that outlives the scenes, with the player's name and token

@@ -26,6 +26,9 @@ public sealed class TwoPeerMatchTests
         match.Pump(60);
         foreach (var (side, seat, theirs) in new[] { (a, 0, b), (b, 1, a) })
         {
+            // the master's load of the pre-fight scene for the room, whose acknowledgement took each peer on into the fight
+            Assert.Equal([GameScenes.BeforeFight, GameScenes.Fight], side.Loads);
+
             // seats by the master's "gameID": the master first in the player list
             Assert.Equal(seat, side.Client.LocalPlayer!.CustomProperties[NetVocabulary.GameId]);
             Assert.Equal(NetVocabulary.FighterTemplates[side.Character], side.Mine.Name);
@@ -200,6 +203,7 @@ public sealed class TwoPeerMatchTests
         match.RunUntilFight(60);
         foreach (var (side, seat) in new[] { (a, 0), (b, 1) })
         {
+            Assert.Equal([GameScenes.BeforeFight, GameScenes.Fight], side.Loads);
             Assert.Equal((seat, 1 - seat), (side.Mine.gameID, side.Theirs.gameID));
             Assert.Equal(1, side.MatchStarts);
             Assert.Equal(2, side.Game.FindAll<NetFighterSpawner>().Count);
