@@ -2,7 +2,7 @@ using Dohyo.Desktop.Devices;
 using Dohyo.Desktop.Host;
 using Dohyo.Desktop.Services;
 using Dohyo.Desktop.Settings;
-using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Galleries;
 using Dohyo.Engine.Preferences;
 using Dohyo.Engine.Scenes;
 using Dohyo.Game;
@@ -51,13 +51,13 @@ if (options.Serve)
     return await ServeCommand.RunAsync(serviceOptions, Console.Out);
 }
 
-// the game's scenes, then the showcase, the galleries and the screen previews, which open only when asked for by name
+// the game's scenes, then the galleries and the screen previews, which open only when asked for by name
 List<SceneDefinition> scenes =
 [
-    .. GameScenes.All, ShowcaseScene.Definition, WidgetGalleryScene.Definition, PicturesScene.Definition, PoseGalleryScene.Definition,
+    .. GameScenes.All, WidgetGalleryScene.Definition, PicturesScene.Definition, PoseGalleryScene.Definition,
     PoseGalleryScene.RosterDefinition, FighterLabScene.Definition, AdsGalleryScene.Definition, AdsGalleryScene.Tour, .. ScreenPreviews.All, .. FightPreviews.All,
 ];
-var startName = options.Scene ?? (options.Showcase || GameScenes.All.Count == 0 ? ShowcaseScene.Name : scenes[0].Name);
+var startName = options.Scene ?? scenes[0].Name;
 var start = scenes.FindIndex(s => s.Name == startName);
 if (start < 0)
 {

@@ -101,10 +101,13 @@ public sealed class SimBench : IBenchmark
         var status = 0;
         game.Run(() => RoundController.OnWinRewardReport += s => status = s);
         const double Limit = 900;
+
+        // one delegate for the whole match, so the harness adds nothing to the bytes a frame costs
+        Action act = () => player.Act(game.Context.Time.Elapsed);
         while (status == 0 && game.Context.Time.UnscaledElapsed < Limit)
         {
             game.Step();
-            game.Run(() => player.Act(game.Context.Time.Elapsed));
+            game.Run(act);
         }
 
         gameSeconds = game.Context.Time.UnscaledElapsed;

@@ -233,6 +233,17 @@ internal sealed class DesktopHost
     {
         input.Clear();
 
+        // the scene first plays, undrawn, to the moment the benchmark is about (the fight of a match, after its intro)
+        var before = (int)Math.Ceiling((_options.ScreenshotAfter / FrameSeconds) - 1e-9);
+        for (var i = 0; i < before; i++)
+        {
+            game.Step(FrameSeconds, input);
+            if (i % 30 == 0)
+            {
+                Raylib.PollInputEvents();
+            }
+        }
+
         // warm-up: meshes, fonts and shaders load on the first frames and must not count
         for (var i = 0; i < 30; i++)
         {

@@ -18,11 +18,8 @@ public sealed record HostOptions
 
     public double ScreenshotAfter { get; init; }
 
-    /// <summary>Render this many frames as fast as possible, print the frame rate and exit.</summary>
+    /// <summary>Render this many frames as fast as possible (after <see cref="ScreenshotAfter"/> seconds of game time undrawn), print the frame rate and exit.</summary>
     public int BenchFrames { get; init; }
-
-    /// <summary>Show the showcase scene even when the game has scenes of its own.</summary>
-    public bool Showcase { get; init; }
 
     /// <summary>Start in this scene of the build list instead of the first one.</summary>
     public string? Scene { get; init; }
@@ -111,9 +108,6 @@ public sealed record HostOptions
                     }
 
                     options = options with { Scene = scene };
-                    break;
-                case "--showcase":
-                    options = options with { Showcase = true };
                     break;
                 case "serve" when i == 0:
                     options = options with { Serve = true };

@@ -9,7 +9,7 @@ internal static class Usage
 {
     public const string Short =
         """
-        usage: dohyo [--size WxH] [--scene NAME | --showcase] [--screenshot FILE --after SECONDS] [--bench-frames N]
+        usage: dohyo [--size WxH] [--scene NAME] [--screenshot FILE --after SECONDS] [--bench-frames N [--after SECONDS]]
                      [--settings FILE] [--SETTING VALUE ...]
                dohyo serve [--settings FILE] [--SETTING VALUE ...]   (the backend and room service, without a window)
                dohyo fake-provider [--port N] [--failure NAME]       (the social login providers on this machine, for trying them)
@@ -27,9 +27,9 @@ internal static class Usage
         text.AppendLine("Window:");
         text.AppendLine("  --size WxH                window size (default 1280x720)");
         text.AppendLine("  --scene NAME              start in that scene");
-        text.AppendLine("  --showcase                start in the showcase scene");
         text.AppendLine("  --screenshot FILE         save a PNG of the frame after --after SECONDS of game time, then exit");
-        text.AppendLine("  --bench-frames N          draw N frames as fast as possible, print the frame rate, then exit");
+        text.AppendLine("  --bench-frames N          draw N frames as fast as possible, print the frame rate, then exit;");
+        text.AppendLine("                            with --after SECONDS the scene first plays that much game time undrawn");
         text.AppendLine();
         text.AppendLine("Settings, from the settings file, then DOHYO_* environment variables, then flags (a later one wins):");
         text.AppendLine($"  settings file             {settingsFile}");

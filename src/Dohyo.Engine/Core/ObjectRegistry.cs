@@ -132,8 +132,10 @@ public sealed class ObjectRegistry
             return current;
         }
 
-        foreach (var child in current.Transform.Children)
+        var children = current.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var found = FindByName(child.SceneObject, name, includeInactive);
             if (found is not null)
             {
@@ -156,8 +158,10 @@ public sealed class ObjectRegistry
             found.Add(current);
         }
 
-        foreach (var child in current.Transform.Children)
+        var children = current.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             CollectTagged(child.SceneObject, tag, found);
         }
     }

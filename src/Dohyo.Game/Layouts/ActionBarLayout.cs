@@ -10,7 +10,8 @@ namespace Dohyo.Game.Layouts;
 /// The fight's controls on a canvas: the joystick at the bottom left, the action buttons at the
 /// bottom right, each click bound to its handler of the match controller (the shield's press and
 /// release through its adapter), the grab-punch button hidden until a grab, and the full-screen
-/// input blocker, hidden.
+/// input blocker, hidden. The joystick and the buttons rise together above a banner ad that would
+/// lie over one of them.
 /// </summary>
 public static class ActionBarLayout
 {
@@ -21,9 +22,12 @@ public static class ActionBarLayout
     public static readonly UiColor GrabPunchColor = new(0.66f, 0.22f, 0.4f);
     public static readonly UiColor ThrowColor = new(0.5f, 0.3f, 0.55f);
 
-    /// <summary>Builds the controls under <paramref name="canvas"/> and hands them to the match controller.</summary>
-    public static Joystick Build(SceneObject canvas, PlayerUIHandler handler)
+    /// <summary>Builds the controls under <paramref name="hud"/> and hands them to the match controller.</summary>
+    public static Joystick Build(SceneObject hud, PlayerUIHandler handler)
     {
+        var canvas = new SceneObject(hud.Context, "Controls", hud);
+        canvas.AddComponent<UiRect>().Fill();
+        canvas.AddComponent<BannerClearance>();
         var stick = Widget<Joystick>(canvas, "Joystick", new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(300, 300));
         stick.Color = new UiColor(0.96f, 0.93f, 0.87f);
         stick.DeadZone = 0.1f;
@@ -52,7 +56,7 @@ public static class ActionBarLayout
         slam.Click.AddListener(handler.OnClickGrabAndThrowButton);
         slam.SceneObject.SetActive(false);
 
-        var blockerObject = new SceneObject(canvas.Context, "doNotPressButton", canvas);
+        var blockerObject = new SceneObject(hud.Context, "doNotPressButton", hud);
         blockerObject.AddComponent<UiRect>().Fill();
         blockerObject.AddComponent<Blocker>();
         blockerObject.SetActive(false);

@@ -3,6 +3,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Economy;
 using Dohyo.Game.Match;
+using Dohyo.Game.Session;
 using S = Dohyo.Game.Layouts.MenuStyle;
 
 namespace Dohyo.Game.Layouts;
@@ -39,8 +40,11 @@ internal static class FightPanels
         // a band across the top, so the ring and the winner display stay in view below it
         var panel = UiKit.Layer(canvas, "RoundPanel");
         var card = UiKit.Card(panel, "Card", UiKit.TopCentre, new Vector2(0, 28), new Vector2(CardWidth, 340));
+
+        // solid, so the HUD's bars and clock do not show through the result
+        card.GetComponent<Picture>()!.Color = S.Card.WithAlpha(1f);
         match.roundText = UiKit.Text(card, "RoundText", "Round One", 44, S.Gold, UiKit.TopCentre, new Vector2(0, 18), new Vector2(CardWidth - 80, 56), bold: true);
-        UiKit.Picture(card, "Rule", null, S.Gold.WithAlpha(0.7f), UiKit.TopCentre, new Vector2(0, 80), new Vector2(120, 4));
+        var rule = UiKit.Picture(card, "Rule", null, S.Gold.WithAlpha(0.7f), UiKit.TopCentre, new Vector2(0, 80), new Vector2(120, 4));
         match.wonAndLoseText = UiKit.Text(card, "WonAndLoseText", " ", 88, S.Paper, UiKit.TopCentre, new Vector2(0, 100), new Vector2(CardWidth - 80, 112), bold: true);
         match.notificationText = UiKit.Text(card, "NotificationText", " ", 32, S.Muted, UiKit.TopCentre, new Vector2(0, 262), new Vector2(CardWidth - 80, 48));
 
@@ -67,7 +71,18 @@ internal static class FightPanels
         reward.Totalcoins = coins;
         reward.TotalPoints = points;
 
+        var fit = card.AddComponent<RoundPanelFit>();
+        fit.Card = card.GetComponent<UiRect>();
+        fit.Title = match.roundText;
+        fit.Rule = rule.SceneObject;
+        fit.Result = match.wonAndLoseText;
+        fit.Notice = match.notificationText;
+        fit.Counts = counts;
+        fit.Pictures = [match.Win, match.Loose, match.FinalWin, match.FinalLoose, match.FinalWinGuest, match.FinalLooseGuest];
+
+        // the claim and main-menu buttons, centred together whichever of them shows
         var buttons = UiKit.Box(panel, "Buttons", UiKit.BottomCentre, new Vector2(0, -150), new Vector2(CardWidth, 100));
+        buttons.AddComponent<CentredRow>();
         var claim = UiKit.Filled(buttons, "ClaimCoins", "CLAIM COINS", UiKit.Centre, new Vector2(-220, 0), new Vector2(380, S.ButtonHeight), S.Gold, S.Ink);
         claim.SceneObject.SetActive(false);
         match.ClaimCoins = claim.SceneObject;
@@ -86,7 +101,9 @@ internal static class FightPanels
     {
         var panel = UiKit.Overlay(canvas, "QuitPanal", S.Dim);
         var card = UiKit.Card(panel, "Card", UiKit.Centre, Vector2.Zero, new Vector2(720, 430));
-        UiKit.Heading(card, 720, "PAUSED", "The bout waits for you");
+        // only single player stands still; online the other player and the clock go on
+        var alone = UserInfoManager.instance is { IsOffline: true };
+        UiKit.Heading(card, 720, "PAUSED", alone ? "The bout waits for you" : "The clock runs on: your opponent is still in the ring");
         var resume = UiKit.Primary(card, "ResumeButton", "RESUME", UiKit.TopCentre, new Vector2(0, 200), new Vector2(440, S.ButtonHeight));
         resume.Click.AddListener(rounds.OnClickResume);
         var quit = UiKit.Secondary(card, "QuitButton", "QUIT MATCH", UiKit.TopCentre, new Vector2(0, 306), new Vector2(440, S.ButtonHeight - 10));

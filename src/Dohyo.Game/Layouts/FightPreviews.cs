@@ -24,6 +24,7 @@ public static class FightPreviews
         Preview("Fight/RoundPanel", FightPreviewDirector.Moment.Slam),
         Preview("Fight/Result", FightPreviewDirector.Moment.MatchPoint),
         Preview("Fight/Pause", FightPreviewDirector.Moment.Pause),
+        Preview("Fight/Disconnected", FightPreviewDirector.Moment.Disconnected),
     ];
 
     private static SceneDefinition Preview(string name, FightPreviewDirector.Moment moment) => new(name, context =>
@@ -41,6 +42,10 @@ public sealed class FightPreviewDirector : Component
 {
     private bool _started;
     private bool _struck;
+    private bool _answered;
+
+    /// <summary>The counts a backend would answer the preview's registered player's report with: coins, matches, wins.</summary>
+    public static readonly (int Coins, int Matches, int Wins) SampleCounts = (1250, 12, 7);
 
     public enum Moment
     {
@@ -52,6 +57,9 @@ public sealed class FightPreviewDirector : Component
 
         /// <summary>The pause panel over the fight.</summary>
         Pause,
+
+        /// <summary>The opponent leaves during the fight: the match is won by disconnection.</summary>
+        Disconnected,
     }
 
     public Moment Play { get; set; }
@@ -59,6 +67,14 @@ public sealed class FightPreviewDirector : Component
     protected override void Update()
     {
         var match = Context.Objects.FindFirst<PlayerUIHandler>(includeInactive: true);
+
+        // a preview has no backend: the report gets the answer a backend would give, so the counts show numbers
+        if (!_answered && match?.roundConroller is { ReportedResults: > 0, rewardManager: { } reward })
+        {
+            _answered = true;
+            reward.ClaimCoinsAndMoveToMainScene(SampleCounts.Coins, SampleCounts.Matches, SampleCounts.Wins);
+        }
+
         if (match is null || match.playerone.IsMissing() || match.playertwo.IsMissing())
         {
             return;
@@ -98,6 +114,13 @@ public sealed class FightPreviewDirector : Component
         {
             match.QuitPanal?.SetActive(true);
             match.PauseGame();
+            return;
+        }
+
+        if (Play == Moment.Disconnected)
+        {
+            // what the room service does when the other peer leaves: its fighter goes from this peer
+            Destroy(match.playertwo.SceneObject);
             return;
         }
 

@@ -43,9 +43,8 @@ public sealed partial class PlayerUIHandler
 
     /// <summary>
     /// A collider left the ring volume: a fighter's body leaving puts both fighters back on their
-    /// marks (by role, the local user's on the first) with "Ring Out!!" for a second. Health,
-    /// clock and round go on. A collider switched off or renewed is not a fighter leaving, and
-    /// neither is a fighter's reach (a trigger).
+    /// seats' marks with "Ring Out!!" for a second. Health, clock and round go on. A collider
+    /// switched off or renewed is not a fighter leaving, and neither is a fighter's reach (a trigger).
     /// </summary>
     protected override void OnTriggerExit(Collider other)
     {
@@ -69,8 +68,10 @@ public sealed partial class PlayerUIHandler
             }
         }
 
-        PlaceOn(playerone, 0);
-        PlaceOn(playertwo, 1);
+        // by seat, as every peer sees it: each peer places its own fighter, whose position the other peer
+        // takes over once the syncs are back on, so marks by role would put both fighters on the first mark
+        PlaceOn(playerone, SeatMark(playerone, 0));
+        PlaceOn(playertwo, SeatMark(playertwo, 1));
         Schedule(OnCloseWaitingScreen, 1f);
         (playerone as SumoPlayerNet)?.resetTransform(true);
         (playertwo as SumoPlayerNet)?.resetTransform(true);
@@ -188,6 +189,10 @@ public sealed partial class PlayerUIHandler
             body.UseGravity = true;
         }
     }
+
+    /// <summary>The mark of a fighter's seat; a seat without a mark keeps the fighter's role's mark.</summary>
+    private int SeatMark(SumoPlayer? fighter, int role) =>
+        !fighter.IsMissing() && (uint)fighter.gameID < (uint)spawnPoints.Length ? fighter.gameID : role;
 
     private void PlaceOn(SumoPlayer? fighter, int mark)
     {

@@ -87,6 +87,9 @@ public sealed class RoundController : Component
     /// <summary>The pause panel is up.</summary>
     public bool isPaused { get; set; }
 
+    /// <summary>How many rounds this controller has decided so far.</summary>
+    public int DecidedRounds { get; private set; }
+
     /// <summary>How many match results this controller has reported (once per match).</summary>
     public int ReportedResults { get; private set; }
 
@@ -177,6 +180,7 @@ public sealed class RoundController : Component
             Show(ui.Loose, false);
         }
 
+        DecidedRounds++;
         onCheckingRoundCount();
     }
 

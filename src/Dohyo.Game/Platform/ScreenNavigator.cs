@@ -148,9 +148,10 @@ public sealed class ScreenNavigator : Component
             _controls.Add(control);
         }
 
-        foreach (var child in node.Children)
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Gather(child, root);
+            Gather(children[i].SceneObject, root);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dohyo.Desktop.Graphics;
-using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Galleries;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Engine.Ui;

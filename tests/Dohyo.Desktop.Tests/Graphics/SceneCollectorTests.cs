@@ -1,22 +1,28 @@
 using System.Numerics;
 using Dohyo.Desktop.Graphics;
-using Dohyo.Desktop.Showcase;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
-using Dohyo.Game.Content.Models;
 using Dohyo.Game;
+using Dohyo.Game.Layouts;
+using Dohyo.Game.Match;
+using Dohyo.Game.Presentation;
 
 namespace Dohyo.Desktop.Tests.Graphics;
 
 public class SceneCollectorTests
 {
-    private static GameInstance Showcase() => GameInstance.StartHeadless(new GameSettings { Scenes = [ShowcaseScene.Definition] });
+    /// <summary>The fight scene (a single-player match, as opened from the command line) with its fight on.</summary>
+    private static GameInstance Fight()
+    {
+        var game = GameInstance.StartHeadless(new GameSettings { StartScene = GameScenes.FightIndex });
+        game.RunUntil(() => game.Find<PlayerUIHandler>() is { MatchStarted: true, Canvas.ActiveSelf: true }, 20, "the fight");
+        return game;
+    }
 
     [Fact]
-    public void The_showcase_crowd_of_200_becomes_a_handful_of_instanced_batches()
+    public void The_fight_scenes_crowd_becomes_a_handful_of_instanced_batches()
     {
-        using var game = Showcase();
-        game.Step();
+        using var game = Fight();
         var registry = game.Context.System<RenderRegistry>();
         var scene = new FrameScene();
 
@@ -40,9 +46,11 @@ public class SceneCollectorTests
         // every spectator is a jointed figure of a few parts, all of them counted here
         var parts = game.FindAll<MeshRenderer>().Select(r => SpectatorOf(r.SceneObject)).Where(s => s is not null).ToList();
         var people = parts.Distinct().Count();
-        Assert.Equal(ShowcaseScene.CrowdSize, people);
+        var crowd = game.Find<CrowdController>()!.FighterOne.Count;
+        Assert.True(crowd > 20, $"a crowd of {crowd}");
+        Assert.Equal(crowd, people);
         var spectators = parts.Count;
-        Assert.True(spectators >= ShowcaseScene.CrowdSize * 4, $"{spectators} parts for {people} spectators");
+        Assert.True(spectators >= crowd * 4, $"{spectators} parts for {people} spectators");
 
         // on a software renderer each call costs tens of microseconds: the whole scene must stay well under a hundred
         Assert.InRange(batches.Count, 10, 80);
@@ -53,22 +61,26 @@ public class SceneCollectorTests
     [Fact]
     public void The_frame_takes_camera_light_and_shadows_from_the_scene_in_render_space()
     {
-        using var game = Showcase();
-        game.Step();
+        using var game = Fight();
         var scene = new FrameScene();
         SceneCollector.Collect(game.Context.System<RenderRegistry>(), scene);
 
-        var camera = game.Find<Camera>()!;
+        // the view is the follow camera's lens, which the intro handed the screen to
+        var match = game.Find<PlayerUIHandler>()!;
+        var lens = match.Camera!.GetComponent<Camera>()!;
         Assert.True(scene.HasCamera);
-        Assert.Equal(RenderSpace.Point(game.Run(() => camera.Transform.Position)), scene.Camera.Position);
-        Assert.Equal(camera.FieldOfView, scene.Camera.FieldOfView);
+        Assert.Equal(RenderSpace.Point(game.Run(() => lens.Transform.Position)), scene.Camera.Position);
+        Assert.Equal(lens.FieldOfView, scene.Camera.FieldOfView);
 
         // the hall light shines down
         Assert.True(scene.Lighting.LightDirection.Y < -0.5f);
 
         // both wrestlers and the referee cast contact shadows at their feet on the ring
+        var feet = new[] { match.playerone!.Transform, match.playertwo!.Transform, game.Find<RefereeController>()!.refree!.Transform }
+            .Select(t => RenderSpace.Point(game.Run(() => t.Position)))
+            .ToList();
         Assert.Equal(3, scene.Casters.Count);
-        Assert.All(scene.Casters, c => Assert.Equal(RingModel.RingTop, c.Y, 3));
+        Assert.All(feet, f => Assert.Contains(scene.Casters, c => Vector3.Distance(new Vector3(c.X, c.Y, c.Z), f) < 0.3f));
     }
 
     [Fact]

@@ -28,10 +28,9 @@ public class HostOptionsTests
     [Fact]
     public void A_scene_can_be_chosen_by_name()
     {
-        var options = HostOptions.Parse(["--scene", "GameMenuScene", "--showcase"], out var error);
+        var options = HostOptions.Parse(["--scene", "GameMenuScene"], out var error);
         Assert.Null(error);
         Assert.Equal("GameMenuScene", options!.Scene);
-        Assert.True(options.Showcase);
     }
 
     [Theory]

@@ -2,8 +2,8 @@ using Dohyo.Desktop.Audio;
 using Dohyo.Desktop.Graphics;
 using Dohyo.Desktop.Host;
 using Dohyo.Desktop.Input;
-using Dohyo.Desktop.Showcase;
 using Dohyo.Game;
+using Dohyo.Game.Layouts;
 using Dohyo.Game.Platform.Devices;
 
 namespace Dohyo.Desktop.Tests.Host;
@@ -17,8 +17,10 @@ public class QualityLevelTests
     public void The_host_draws_contact_shadows_only_at_the_levels_that_have_them(int level, bool shadows)
     {
         using var audio = AudioOutput.Open(_ => { }, enabled: false);
-        using var hosted = new EngineGame(GameInstance.StartHeadless(new GameSettings { Scenes = [ShowcaseScene.Definition] }), new HostServices(audio, KeyMap.Default, _ => { }));
-        hosted.Game.Step();
+        using var hosted = new EngineGame(GameInstance.StartHeadless(new GameSettings { StartScene = GameScenes.FightIndex }), new HostServices(audio, KeyMap.Default, _ => { }));
+
+        // past the intro, with the wrestlers and the referee in the ring
+        hosted.Game.Advance(16);
         Assert.True(hosted.Game.Run(() => hosted.Game.Platform.SetQualityLevel(level)));
 
         var scene = new FrameScene();

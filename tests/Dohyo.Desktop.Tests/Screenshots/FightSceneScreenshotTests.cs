@@ -21,6 +21,7 @@ public class FightSceneScreenshotTests
     [InlineData("Fight/Result", "21.5", "result")]
     [InlineData("Fight/Result", "28", "winner display")]
     [InlineData("Fight/Pause", "10", "pause")]
+    [InlineData("Fight/Disconnected", "11", "disconnected")]
     public void Each_phase_of_the_fight_draws_what_a_player_expects_there(string scene, string after, string phase)
     {
         var file = Path.Combine(Path.GetTempPath(), $"dohyo-fight-{phase.Replace(' ', '-')}-{Environment.ProcessId}.png");
@@ -57,6 +58,11 @@ public class FightSceneScreenshotTests
                     Assert.True(png.Count(320, 90, 640, 30, Gold) > 640 * 30 / 2, "the victory banner went");
                     Assert.True(png.Count(440, 300, 400, 200, Skin) > 400 * 200 / 4, "no winner figures under the banner");
                     Assert.True(redBar < 100, "the HUD shows during the winner display");
+                    break;
+                case "disconnected":
+                    // the victory banner at once, and the main-menu button alone, centred under the ring
+                    Assert.True(png.Count(320, 90, 640, 30, Gold) > 640 * 30 / 2, "no victory banner");
+                    Assert.True(png.Count(560, 570, 160, 30, c => c.R > 140 && c.R > c.G + 70 && c.R > c.B + 70) > 160 * 30 / 2, "no main-menu button in the middle");
                     break;
                 default:
                     // the pause card's crimson resume button over the dimmed fight

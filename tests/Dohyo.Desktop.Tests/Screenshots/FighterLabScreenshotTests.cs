@@ -1,4 +1,4 @@
-using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Galleries;
 using Raylib_cs;
 
 namespace Dohyo.Desktop.Tests.Screenshots;

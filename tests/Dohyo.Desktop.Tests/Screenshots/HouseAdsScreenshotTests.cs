@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Galleries;
 using Dohyo.Engine.Ui;
 using Dohyo.Game;
 using Raylib_cs;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Galleries;
 using Dohyo.Engine.Ui;
 using Dohyo.Game;
 using Raylib_cs;

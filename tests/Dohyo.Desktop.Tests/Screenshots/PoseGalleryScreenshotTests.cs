@@ -1,4 +1,4 @@
-using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Galleries;
 using Dohyo.Game.Content.Poses;
 using Raylib_cs;
 

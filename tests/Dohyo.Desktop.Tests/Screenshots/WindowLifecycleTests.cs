@@ -10,7 +10,7 @@ public partial class WindowLifecycleTests
     {
         int Uploads(int frames)
         {
-            var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(120), "--showcase", "--bench-frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "640x360");
+            var (exit, output) = Dohyo.Run(TimeSpan.FromSeconds(120), "--scene", "GameSceneMultiplayer", "--bench-frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "640x360");
             Assert.True(exit == 0, output);
             var match = MeshesLine().Match(output);
             Assert.True(match.Success, output);
@@ -30,7 +30,7 @@ public partial class WindowLifecycleTests
         var home = Directory.CreateTempSubdirectory("dohyo-home-");
         try
         {
-            var start = Dohyo.StartInfo("--showcase", "--size", "640x360");
+            var start = Dohyo.StartInfo("--scene", "GameSceneMultiplayer", "--size", "640x360");
             start.Environment["HOME"] = home.FullName;
             start.Environment["XDG_DATA_HOME"] = Path.Combine(home.FullName, "data");
             using var process = Process.Start(start)!;

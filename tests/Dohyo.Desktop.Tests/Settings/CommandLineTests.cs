@@ -46,7 +46,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(settings, """{ "guest-password": 246810, "ads-test-mode": "sometimes" """);
         var shot = Path.Combine(_home.FullName, "shot.png");
 
-        var (exit, output) = DohyoProcess.Run(TimeSpan.FromSeconds(120), Home(), "--showcase", "--screenshot", shot, "--after", "0.1", "--size", "640x360");
+        var (exit, output) = DohyoProcess.Run(TimeSpan.FromSeconds(120), Home(), "--scene", "GameSceneMultiplayer", "--screenshot", shot, "--after", "0.1", "--size", "640x360");
 
         Assert.True(exit == 0, output);
         Assert.Contains($"dohyo: {settings} is not a valid settings file", output, StringComparison.Ordinal);

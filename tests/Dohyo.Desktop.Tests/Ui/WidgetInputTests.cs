@@ -1,10 +1,11 @@
 using System.Numerics;
 using Dohyo.Desktop.Input;
-using Dohyo.Desktop.Showcase;
 using Dohyo.Desktop.Ui;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
 using Dohyo.Game;
+using Dohyo.Game.Layouts;
+using Dohyo.Game.Match;
 
 namespace Dohyo.Desktop.Tests.Ui;
 
@@ -145,28 +146,60 @@ public class WidgetInputTests
     }
 
     [Fact]
-    public void In_the_showcase_the_punch_key_reaches_the_bound_button_and_the_wrestlers_clash()
+    public void In_the_fight_the_mouse_and_the_action_keys_reach_the_buttons_the_layout_bound_and_the_players_wrestler_acts()
     {
-        using var game = GameInstance.StartHeadless(new GameSettings { Scenes = [ShowcaseScene.Definition] });
+        using var game = GameInstance.StartHeadless(new GameSettings { StartScene = GameScenes.FightIndex });
+        var match = game.Find<PlayerUIHandler>(includeInactive: true)!;
+        game.RunUntil(() => match.MatchStarted && match.Canvas!.ActiveSelf, 20, "the fight");
         var widgets = new WidgetRenderer(KeyMap.Default);
         var input = new InputFrame();
+        var fighter = match.playerone!;
+        bool Punching() => new[] { "1punch", "2punch", "3punch" }.Any(fighter.characterAnimator!.GetBool);
         Frame(game, widgets, input);
-        var director = game.Find<ShowcaseDirector>()!;
-        var before = director.Clashes;
+        Assert.False(Punching());
 
+        // a click on the punch button
+        var button = game.Run(() => match.punchButton!.GetComponent<UiRect>()!.ScreenRect.Center);
+        input.Pointer = button;
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        Frame(game, widgets, input);
+        input.Pointer = button;
+        input.PointerReleased = true;
+        Frame(game, widgets, input);
+        Assert.True(Punching(), "the click on the punch button did not make the wrestler punch");
+
+        // the punch key, once that punch is over
+        game.Advance(1.5);
+        Assert.False(Punching());
         input.Pressed.Add(InputAction.Punch);
         Frame(game, widgets, input);
         input.Released.Add(InputAction.Punch);
         Frame(game, widgets, input);
-        Assert.Equal(before + 1, director.Clashes);
+        Assert.True(Punching(), "the punch key did not make the wrestler punch");
 
-        // the driver finds the same buttons by their handlers
-        game.PressBound("OnClickShieldButton");
-        Assert.True(director.Shielded);
-        Assert.True(game.ReleaseBound("OnClickShildRelese"));
-        Assert.False(director.Shielded);
-        game.ClickBound("OnClickKickButton");
-        Assert.Equal(before + 2, director.Clashes);
+        // the shield key holds the shield button (through its adapter) for as long as it is down
+        game.Advance(1.5);
+        input.Pressed.Add(InputAction.Shield);
+        Frame(game, widgets, input);
+        Assert.True(match.ShildIsActive);
+        input.Released.Add(InputAction.Shield);
+        Frame(game, widgets, input);
+        Assert.False(match.ShildIsActive);
+
+        // the movement keys or a gamepad's stick push the on-screen joystick, and the wrestler walks towards his opponent
+        game.Advance(1.5);
+        var from = game.Run(() => fighter.Transform.Position);
+        for (var i = 0; i < 20; i++)
+        {
+            input.Stick = new Vector2(1f, 0f);
+            input.StickActive = true;
+            Frame(game, widgets, input);
+        }
+
+        Assert.True(game.Find<Joystick>()!.Horizontal > 0.9f);
+        var to = game.Run(() => fighter.Transform.Position);
+        Assert.True(to.X > from.X + 0.1f, $"the wrestler on the west seat did not walk east: {from} to {to}");
     }
 
     [Theory]

@@ -53,9 +53,17 @@ internal sealed class NetFixture : IDisposable
         },
     };
 
-    public GameInstance NewGame(string name, params SceneDefinition[] scenes)
+    public GameInstance NewGame(string name, params SceneDefinition[] scenes) => NewGame(name, null, scenes);
+
+    /// <summary>A game in the room's network, its settings adjusted first (a backend to report to, its preferences).</summary>
+    public GameInstance NewGame(string name, Func<GameSettings, GameSettings>? adjust, params SceneDefinition[] scenes)
     {
         var settings = Settings(name, scenes);
+        if (adjust is not null)
+        {
+            settings = adjust(settings);
+        }
+
         GameInstance game;
         if (Lockstep is not null)
         {
@@ -64,14 +72,7 @@ internal sealed class NetFixture : IDisposable
         else
         {
             // over UDP service time needs real round trips, so the game runs on the system clock
-            game = GameInstance.Start(new GameSettings
-            {
-                Name = settings.Name,
-                Seed = settings.Seed,
-                Scenes = settings.Scenes,
-                Templates = settings.Templates,
-                RoomServiceAddress = $"127.0.0.1:{Server!.Port}",
-            });
+            game = GameInstance.Start(settings with { RoomServiceAddress = $"127.0.0.1:{Server!.Port}" });
             _games.Add(game);
         }
 

@@ -25,6 +25,8 @@ public sealed class AdsProvider
     private readonly List<(AdUnit? Ad, Action Raise)> _events = [];
     private readonly List<AdUnit> _loads = [];
     private readonly List<(FullScreenAd Ad, long Frame)> _autoEndings = [];
+    private readonly List<AdUnit> _dueLoads = [];
+    private readonly List<FullScreenAd> _dueEndings = [];
     private readonly List<(Action<InitializationStatus> Callback, long Frame)> _initializations = [];
     private HouseAdViews? _views;
     private bool? _failLoading;
@@ -92,6 +94,9 @@ public sealed class AdsProvider
 
     /// <summary>The full-screen ad covering the screen, if any.</summary>
     public FullScreenAd? Showing { get; private set; }
+
+    /// <summary>Adds the house banners' views on screen now to <paramref name="into"/> (none while house ads are not shown).</summary>
+    public void CollectBannerViews(List<SceneObject> into) => _views?.CollectBanners(into);
 
     /// <summary>The banners on screen now, oldest first.</summary>
     public IEnumerable<BannerView> VisibleBanners => _ads.OfType<BannerView>().Where(b => b.IsVisible);
@@ -289,18 +294,41 @@ public sealed class AdsProvider
             }
         }
 
+        // every frame runs this: what is due is gathered into lists kept for it, so a quiet frame allocates nothing
         if (!HoldLoads)
         {
-            foreach (var ad in _loads.Where(a => a.LoadFrame < frame).ToList())
+            _dueLoads.Clear();
+            foreach (var ad in _loads)
+            {
+                if (ad.LoadFrame < frame)
+                {
+                    _dueLoads.Add(ad);
+                }
+            }
+
+            foreach (var ad in _dueLoads)
             {
                 FinishLoad(ad, LoadRefusal(ad));
             }
+
+            _dueLoads.Clear();
         }
 
-        foreach (var (ad, started) in _autoEndings.Where(e => e.Frame < frame).ToList())
+        _dueEndings.Clear();
+        foreach (var (ad, started) in _autoEndings)
+        {
+            if (started < frame)
+            {
+                _dueEndings.Add(ad);
+            }
+        }
+
+        foreach (var ad in _dueEndings)
         {
             ad.Finish(watched: ShowOutcome != AdShowOutcome.Skipped);
         }
+
+        _dueEndings.Clear();
 
         if (_events.Count == 0)
         {

@@ -117,9 +117,18 @@ public sealed class HttpRequests : IDisposable
             return;
         }
 
+        // a frame with requests out but no answer due allocates nothing
         var frame = _context.Time.FrameCount;
-        var due = _inFlight.FindAll(p => p.HasArrived && p.StartFrame < frame);
-        if (due.Count == 0)
+        List<PendingRequest>? due = null;
+        foreach (var pending in _inFlight)
+        {
+            if (pending.HasArrived && pending.StartFrame < frame)
+            {
+                (due ??= []).Add(pending);
+            }
+        }
+
+        if (due is null)
         {
             return;
         }

@@ -20,6 +20,18 @@ internal sealed class HouseAdViews(AdsProvider provider, GameContext context)
     private SceneObject? _banners;
     private SceneObject? _fullScreen;
 
+    /// <summary>Adds the banners' views on screen to <paramref name="into"/>.</summary>
+    public void CollectBanners(List<SceneObject> into)
+    {
+        foreach (var (ad, view) in _views)
+        {
+            if (ad is BannerView && !view.IsMissing() && view.ActiveInHierarchy)
+            {
+                into.Add(view);
+            }
+        }
+    }
+
     public void Sync(IReadOnlyList<BannerView> banners, FullScreenAd? showing)
     {
         foreach (var (ad, view) in _views.ToList())

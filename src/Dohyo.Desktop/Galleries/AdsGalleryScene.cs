@@ -9,7 +9,7 @@ using Dohyo.Game.Economy;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Platform;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Desktop.Galleries;
 
 /// <summary>
 /// The house ads on a menu-like backdrop, run by the game's own ad manager, beside the settings panel with the

@@ -7,7 +7,7 @@ using Dohyo.Engine.Ui;
 using Dohyo.Game.Content.Models;
 using Dohyo.Game.Layouts;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Desktop.Galleries;
 
 /// <summary>
 /// The game's own fighters on the ring core of the fight scene, seen through the match camera that follows the

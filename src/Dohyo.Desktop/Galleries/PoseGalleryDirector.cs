@@ -2,7 +2,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Content.Poses;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Desktop.Galleries;
 
 /// <summary>Steps the gallery's figures through the poses on game time, one pose every <see cref="SecondsPerPose"/> seconds, round and round.</summary>
 internal sealed class PoseGalleryDirector : Component

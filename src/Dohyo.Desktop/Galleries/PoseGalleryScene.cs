@@ -8,7 +8,7 @@ using Dohyo.Game.Content.Effects;
 using Dohyo.Game.Content.Models;
 using Dohyo.Game.Content.Poses;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Desktop.Galleries;
 
 /// <summary>
 /// The five wrestlers side by side on the ring, all taking the same pose; the pose changes every

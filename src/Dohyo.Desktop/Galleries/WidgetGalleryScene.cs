@@ -7,7 +7,7 @@ using Dohyo.Game.Content.Characters;
 using Dohyo.Game.Content.Models;
 using Dohyo.Game.Content.Poses;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Desktop.Galleries;
 
 /// <summary>
 /// Every widget kind on one screen, in the states a player meets (focused field with a caret, masked

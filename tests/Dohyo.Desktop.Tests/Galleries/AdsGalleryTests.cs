@@ -1,10 +1,10 @@
-using Dohyo.Desktop.Showcase;
+using Dohyo.Desktop.Galleries;
 using Dohyo.Engine.Core;
 using Dohyo.Game;
 using Dohyo.Game.Economy;
 using Dohyo.Game.Platform.Ads;
 
-namespace Dohyo.Desktop.Tests.Showcase;
+namespace Dohyo.Desktop.Tests.Galleries;
 
 public class AdsGalleryTests
 {

@@ -7,7 +7,7 @@ using Dohyo.Game.Net;
 using Dohyo.Game.Platform;
 using Dohyo.Rooms;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Desktop.Galleries;
 
 /// <summary>
 /// Spawns the lab's two fighters (the local user's Kenta on the west seat, the computer's Daichi on the east) and

@@ -7,8 +7,9 @@ using Dohyo.Engine.Ui;
 using Dohyo.Game.Content;
 using Dohyo.Game.Content.Characters;
 using Dohyo.Game.Content.Models;
+using Dohyo.Game.Layouts;
 
-namespace Dohyo.Desktop.Showcase;
+namespace Dohyo.Desktop.Galleries;
 
 /// <summary>
 /// Cameras and pictures on one screen (<c>dohyo --scene Pictures</c>): the match view of the ring, an
@@ -71,7 +72,9 @@ internal static class PicturesScene
         Place(WrestlerModel.Build(context, CharacterRoster.Kenta, "East"), new Vector3(1.05f, RingModel.RingTop, 0), -90f);
         Place(WrestlerModel.Build(context, CharacterRoster.Hiro, "West"), new Vector3(-1.05f, RingModel.RingTop, 0), 90f);
         var display = Place(WrestlerModel.Build(context, CharacterRoster.Kenta, "OnDisplay"), DisplayFeet, -40f);
-        display.AddComponent<ShowcaseTurntable>().StartYaw = -40f;
+        var turntable = display.AddComponent<Turntable>();
+        turntable.Speed = 45f;
+        turntable.StartYaw = -40f;
         ModelParts.Part(display, "Stand", PrimitiveKind.Cylinder, new Vector3(1.9f, 0.08f, 1.9f), new Vector3(0, -0.04f, 0), ArenaPalette.ClayTop);
 
         var canvasObject = new SceneObject(context, "Cards");
