@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Dohyo.Engine.Core;
+using Dohyo.Game.Ads;
 using Dohyo.Game.Content;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Lobby;
@@ -108,13 +109,22 @@ public sealed class RandomRoomTests(LiveBackend backend) : IClassFixture<LiveBac
         Assert.DoesNotContain(b.Game.Context.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
-    /// <summary>Multiplayer, play: the rewarded video, the overlay while the game connects, then the multiplayer choices.</summary>
+    /// <summary>Multiplayer, play: the rewarded video (while one is loaded), the overlay while the game connects, then the multiplayer choices.</summary>
     internal static void ToMultiplayerScreen(LobbyTable table, LobbyPlayer peer)
     {
+        var video = peer.Game.Run(() => AdsManager.instance!.rewardedAd?.IsLoaded() == true);
         peer.Play(LobbyManager.MultiplayerMode);
-        Assert.IsType<RewardedAd>(peer.Game.Platform.Ads.Showing);
         Assert.True(peer.Loading);
-        peer.Game.Platform.Ads.CompleteRewarded(watched: true);
+        if (video)
+        {
+            Assert.IsType<RewardedAd>(peer.Game.Platform.Ads.Showing);
+            peer.Game.Platform.Ads.CompleteRewarded(watched: true);
+        }
+        else
+        {
+            Assert.Null(peer.Game.Platform.Ads.Showing);
+        }
+
         table.RunUntil(() => peer.Shown(peer.Lobby.multiPlayerScreen), 5, $"{peer.Name} connects");
         Assert.False(peer.Loading);
         Assert.Equal(Rooms.ClientState.ConnectedToMaster, peer.Client.State);
