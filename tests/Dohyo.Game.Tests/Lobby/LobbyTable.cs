@@ -20,11 +20,13 @@ namespace Dohyo.Game.Tests.Lobby;
 internal sealed class LobbyTable : IDisposable
 {
     private readonly RoomServer.RoomServer? _udp;
+    private readonly bool _overUdp;
 
     private LobbyTable(LockstepNetwork net, RoomServer.RoomServer? udp)
     {
         Net = net;
         _udp = udp;
+        _overUdp = udp is not null;
     }
 
     public LockstepNetwork Net { get; }
@@ -34,10 +36,11 @@ internal sealed class LobbyTable : IDisposable
 
     public static LobbyTable Lockstep(int seed = 1) => new(LockstepNetwork.Start(new LockstepOptions { Seed = seed }), null);
 
-    public static LobbyTable OverUdp()
+    /// <param name="authenticate">The server's log-in check (false refuses the peer).</param>
+    public static LobbyTable OverUdp(Func<AuthenticationRequest, bool>? authenticate = null)
     {
         var net = LockstepNetwork.Start();
-        var server = new RoomServer.RoomServer(new RoomServerSettings { Shards = 1 }, net.Clock);
+        var server = new RoomServer.RoomServer(new RoomServerSettings { Shards = 1 }, net.Clock, authenticate);
         server.Start();
         return new LobbyTable(net, server);
     }
@@ -64,11 +67,11 @@ internal sealed class LobbyTable : IDisposable
             GuestPassword = LiveBackend.GuestPassword,
             Social = new SocialSettings { EmailDomain = "social.dohyo.test" },
         });
-        if (_udp is not null)
+        if (_overUdp)
         {
             var service = game.Context.System<NetworkService>();
             service.TransportFactory = null;
-            service.ServiceAddress = $"127.0.0.1:{_udp.Port}";
+            service.ServiceAddress = $"127.0.0.1:{_udp!.Port}";
         }
 
         var player = new LobbyPlayer(game);
@@ -87,10 +90,16 @@ internal sealed class LobbyTable : IDisposable
         return player;
     }
 
+    /// <summary>The UDP room server goes away (as a crashed or stopped server does); the address stays where it was.</summary>
+    public void StopServer()
+    {
+        _udp?.Dispose();
+    }
+
     public void Step()
     {
         Net.Step();
-        if (_udp is not null)
+        if (_overUdp)
         {
             // the datagrams of this frame cross the loopback (and the server's threads) before the next frame reads them
             Thread.Sleep(1);
@@ -116,7 +125,7 @@ internal sealed class LobbyTable : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (Net.Time >= limit && (_udp is null || watch.Elapsed.TotalSeconds >= maxSeconds))
+            if (Net.Time >= limit && (!_overUdp || watch.Elapsed.TotalSeconds >= maxSeconds))
             {
                 var games = string.Join(", ", Net.Games.Select(g => $"'{g.Settings.Name}' in '{g.ActiveSceneName}' ({Errors(g)})"));
                 throw new TimeoutException($"{what}: not within {maxSeconds} s of game time; {games}");
