@@ -3,7 +3,7 @@ using Dohyo.Engine.Ui;
 
 namespace Dohyo.Game.Layouts;
 
-/// <summary>A waiting-room slot with nobody in it shows an empty seat: its portrait faded and a line that it waits.</summary>
+/// <summary>A waiting-room slot with nobody in it shows an empty seat: its portrait a dark silhouette and a line that it waits.</summary>
 public sealed class EmptySlot : Component
 {
     public Label? PlayerName;
@@ -28,7 +28,7 @@ public sealed class EmptySlot : Component
         }
 
         _empty = empty;
-        Portrait?.Color = empty ? new UiColor(0.3f, 0.26f, 0.24f, 0.55f) : UiColor.White;
+        Portrait?.Color = empty ? new UiColor(0.16f, 0.13f, 0.12f, 0.9f) : UiColor.White;
         Waiting?.SetActive(empty);
     }
 }

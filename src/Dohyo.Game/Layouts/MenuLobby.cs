@@ -64,7 +64,7 @@ internal static class MenuLobby
         lobby.playWithFriendsPanal = screen;
         var create = Primary(card, "CreateRoomButton", "CREATE A ROOM", TopCentre, new Vector2(0, 196), new Vector2(Width - (2 * Pad), 100));
         create.Click.AddListener(lobby.OnClickCreateRoomPlayWithFriends);
-        Line(card, "CreateLine", "You get a 7-character code for your friend; the room waits 2 minutes.", 306);
+        Line(card, "CreateLine", "You get a code to give your friend; the room waits 2 minutes.", 306);
 
         Picture(card, "RuleLeft", null, S.Gold.WithAlpha(0.45f), TopLeft, new Vector2(Pad, 378), new Vector2(320, 2));
         Picture(card, "RuleRight", null, S.Gold.WithAlpha(0.45f), TopRight, new Vector2(-Pad, 378), new Vector2(320, 2));
@@ -84,9 +84,14 @@ internal static class MenuLobby
     /// <summary>The waiting room; gives its back control, which the opponent pick hides while it runs.</summary>
     private static SceneObject WaitingScreen(SceneObject screens, LobbyManager lobby, WaitingTimer timer)
     {
+        // the busy overlay's card comes up in the middle once both are in: the slots stand either side of it,
+        // the code above it and the countdown below it
         const float Width = 1400f;
-        var (screen, card, _) = Place(screens, "waitingScreen", "WAITING FOR A RIVAL", "The bout begins as soon as both sides are in.", new Vector2(Width, 820));
+        var (screen, card, _) = Place(screens, "waitingScreen", "WAITING FOR A RIVAL", "The bout begins as soon as both sides are in.", new Vector2(Width, 880), offset: 0);
         lobby.waitingScreen = screen;
+        var heading = card.AddComponent<WaitingHeading>();
+        heading.Heading = card.FindChild("Heading")!.GetComponent<Label>();
+        heading.Line = card.FindChild("Subheading")!.GetComponent<Label>();
 
         var codeWindow = Box(card, "roomCodewindow", TopCentre, new Vector2(0, 182), new Vector2(720, 92));
         var codeFace = codeWindow.AddComponent<Picture>();
@@ -102,12 +107,13 @@ internal static class MenuLobby
         var you = Slot(card, "RoomPlayer1", new Vector2(100, 300), "YOU", second: false);
         var rival = Slot(card, "RoomPlayer2", new Vector2(Width - 100 - 420, 300), "RIVAL", second: true);
         lobby.roomPlayers = [you, rival];
+        heading.Rival = rival.playerName;
 
-        Text(card, "Versus", "VS", 96f, S.Crimson, TopCentre, new Vector2(0, 370), new Vector2(240, 120), bold: true);
-        Text(card, "CountdownCaption", "TIME LEFT", S.CaptionSize, S.Gold, TopCentre, new Vector2(0, 520), new Vector2(300, 34), bold: true);
-        timer.timertext = Text(card, "timertext", "", 60f, S.Paper, TopCentre, new Vector2(0, 556), new Vector2(360, 80), bold: true);
+        Text(card, "Versus", "VS", 96f, S.Crimson, TopCentre, new Vector2(0, 350), new Vector2(240, 120), bold: true);
+        Text(card, "CountdownCaption", "TIME LEFT", S.CaptionSize, S.Gold, TopCentre, new Vector2(0, 606), new Vector2(300, 34), bold: true);
+        timer.timertext = Text(card, "timertext", "", 60f, S.Paper, TopCentre, new Vector2(0, 640), new Vector2(360, 80), bold: true);
 
-        var leave = Secondary(card, "BackButton", "LEAVE", BottomCentre, new Vector2(0, -40), new Vector2(360, 78));
+        var leave = Secondary(card, "BackButton", "LEAVE", BottomCentre, new Vector2(0, -36), new Vector2(360, 78));
         leave.Click.AddListener(lobby.OnClickBackButton);
         Screen(screen, layer: 3, back: leave);
         return leave.SceneObject;
@@ -156,8 +162,12 @@ internal static class MenuLobby
 
         var you = Fighter(card, "You", new Vector2(150, 190), "YOU", -SlideIn, "Portrait");
         pick.PlayerOnePic = you;
+        var captions = screen.AddComponent<PickCaptions>();
+        captions.Pick = pick;
+        captions.Own = Text(you.SceneObject.Parent!.Parent!, "Name", "", S.BodySize + 4, S.Paper, TopCentre, new Vector2(0, 352), new Vector2(360, 44), bold: true);
         Text(card, "Versus", "VS", 96f, S.Crimson, TopCentre, new Vector2(0, 290), new Vector2(240, 120), bold: true);
-        Fighter(card, "Opponent", new Vector2(Width - 150 - 380, 190), "OPPONENT", SlideIn, "Candidate");
+        var candidate = Fighter(card, "Opponent", new Vector2(Width - 150 - 380, 190), "OPPONENT", SlideIn, "Candidate");
+        captions.Candidate = Text(candidate.SceneObject.Parent!.Parent!, "Name", "", S.BodySize + 4, S.Paper, TopCentre, new Vector2(0, 352), new Vector2(360, 44), bold: true);
 
         // the row the cycling animation runs over: each portrait has the gold frame that lights while it is on
         var row = Box(card, "Row", TopCentre, new Vector2(0, 600), new Vector2(5 * 170, 150));
@@ -181,7 +191,7 @@ internal static class MenuLobby
     /// <summary>A fighter's frame of the pick: a caption and a large portrait, sliding in from the side.</summary>
     private static Picture Fighter(SceneObject card, string name, Vector2 at, string caption, float slideFrom, string portrait)
     {
-        var box = Box(card, name, TopLeft, at + new Vector2(slideFrom, 0), new Vector2(380, 380));
+        var box = Box(card, name, TopLeft, at + new Vector2(slideFrom, 0), new Vector2(380, 410));
         var slide = box.AddComponent<PlayerSelectionAnimation>();
         slide.initialPosition = new Vector3(at.X + slideFrom, at.Y, 0f);
         slide.finalPosition = new Vector3(at.X, at.Y, 0f);
@@ -195,10 +205,10 @@ internal static class MenuLobby
     }
 
     /// <summary>A hidden play screen over the dimmed menu with a titled card; another play screen may cover it.</summary>
-    private static (SceneObject Screen, SceneObject Card, CoveredScreen Covered) Place(SceneObject screens, string name, string title, string line, Vector2 size)
+    private static (SceneObject Screen, SceneObject Card, CoveredScreen Covered) Place(SceneObject screens, string name, string title, string line, Vector2 size, float offset = 30f)
     {
         var screen = Overlay(screens, name, S.Dim);
-        var card = Card(screen, "Card", Centre, new Vector2(0, 30), size);
+        var card = Card(screen, "Card", Centre, new Vector2(0, offset), size);
         Heading(card, size.X, title, line);
         var covered = screen.AddComponent<CoveredScreen>();
         covered.Content = card;
