@@ -98,10 +98,23 @@ public sealed class RandomRoomTests(LiveBackend backend) : IClassFixture<LiveBac
             Assert.Equal(won ? "1" : "0", ui.Totalwin!.Text);
         }
 
-        // the main-menu buttons take both back to the menu
-        table.RunUntil(() => uiA.goToMainMenuButton!.ActiveInHierarchy && uiB.goToMainMenuButton!.ActiveInHierarchy, 15, "the main-menu buttons");
-        a.Game.ClickBound(nameof(PlayerUIHandler.OnClickGoToMainMenu));
-        b.Game.ClickBound(nameof(PlayerUIHandler.OnClickGoToMainMenu));
+        // back to the menu: by the main-menu button after a decided match; a level one shows none, so by the pause panel's quit
+        table.Advance(10.5);
+        foreach (var (peer, ui, won, lost) in new[] { (a, uiA, aWon, bWon), (b, uiB, bWon, aWon) })
+        {
+            Assert.Equal(won || lost, ui.goToMainMenuButton!.ActiveInHierarchy);
+            if (won || lost)
+            {
+                peer.Game.ClickBound(nameof(PlayerUIHandler.OnClickGoToMainMenu));
+                continue;
+            }
+
+            peer.Game.HoldKey(Engine.Input.Key.Escape, true);
+            table.Step();
+            peer.Game.HoldKey(Engine.Input.Key.Escape, false);
+            peer.Game.ClickBound(nameof(RoundController.OnClickQuit));
+        }
+
         table.RunUntil(() => a.InMenu && b.InMenu, 10, "both in the menu");
         Assert.Equal(Rooms.ClientState.Disconnected, a.Client.State);
         Assert.Equal(Rooms.ClientState.Disconnected, b.Client.State);
