@@ -6,6 +6,7 @@ using Dohyo.BackendServer.Security;
 using Dohyo.BackendServer.Settings;
 using Dohyo.BackendServer.Social;
 using Dohyo.BackendServer.Storage;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -46,8 +47,9 @@ public sealed class BackendHost : IAsyncDisposable
     /// <summary>Where mails go when no SMTP server is configured.</summary>
     public string OutboxDirectory { get; }
 
+    /// <param name="certificate">The certificate (with its private key) that the https addresses of <see cref="BackendSettings.Urls"/> present.</param>
     public static async Task<BackendHost> StartAsync(BackendSettings settings, TimeProvider? clock = null,
-        Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+        Action<ILoggingBuilder>? logging = null, X509Certificate2? certificate = null, CancellationToken cancellationToken = default)
     {
         settings.Validate();
         clock ??= TimeProvider.System;
@@ -70,10 +72,20 @@ public sealed class BackendHost : IAsyncDisposable
         }
 
         builder.WebHost.UseUrls(settings.Urls);
+        if (certificate is not null)
+        {
+            // the slim builder leaves https out until asked for
+            builder.WebHost.UseKestrelHttpsConfiguration();
+        }
+
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.Limits.MaxBodyBytes;
+            if (certificate is not null)
+            {
+                k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            }
         });
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Answers));
         builder.Services.AddRateLimiter(o => RateLimits.Configure(o, settings.Limits, clock));

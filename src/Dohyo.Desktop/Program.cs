@@ -44,6 +44,7 @@ var serviceOptions = new EmbeddedServiceOptions
     GuestEmail = configured.GuestEmail,
     GuestPassword = configured.GuestPassword,
     Social = configured.Social,
+    ListenAddress = options.Listen ?? "127.0.0.1",
 };
 
 if (options.Serve)
@@ -82,6 +83,10 @@ if (!manualClock)
     }
 }
 
+// a second window running beside the first keeps its preferences apart, so the two can be two players
+using var profile = manualClock ? null : WindowProfile.Claim(dataFolder, Log);
+var profileFolder = profile?.Folder ?? dataFolder;
+
 var host = new DesktopHost(options, Log);
 var exitCode = host.Run(hostServices =>
 {
@@ -94,8 +99,9 @@ var exitCode = host.Run(hostServices =>
         Scenes = scenes,
         StartScene = start,
         LogTo = Console.Error,
-        Preferences = manual ? null : new FilePreferenceStore(dataFolder, Log),
+        Preferences = manual ? null : new FilePreferenceStore(profileFolder, Log),
         BackendAddress = services?.BackendAddress,
+        BackendCertificate = services?.BackendCertificate ?? configured.BackendCertificate,
         RoomServiceAddress = services?.RoomServiceAddress,
 
         // the window's clipboard, browser, gamepad, device id and lasting quality level; screenshots and benchmarks keep the headless ones
@@ -105,7 +111,7 @@ var exitCode = host.Run(hostServices =>
             platform.Ads.ShowHouseAds = true;
             if (!manual)
             {
-                DesktopPlatform.Install(platform, dataFolder, Log);
+                DesktopPlatform.Install(platform, dataFolder, profileFolder, Log);
             }
         },
     };

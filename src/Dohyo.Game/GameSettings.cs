@@ -39,6 +39,13 @@ public sealed record GameSettings
     /// <summary>Base address of the REST backend (ends in "v1/"); null when not configured.</summary>
     public Uri? BackendAddress { get; init; }
 
+    /// <summary>
+    /// The SHA-256 of the certificate the backend presents (64 hexadecimal digits), for a backend whose certificate
+    /// no authority signed (the one <c>dohyo serve</c> makes): the game trusts exactly that certificate. Null trusts
+    /// what the system trusts.
+    /// </summary>
+    public string? BackendCertificate { get; init; }
+
     /// <summary>Address of the room service ("host:port"); null when not configured.</summary>
     public string? RoomServiceAddress { get; init; }
 

@@ -27,6 +27,9 @@ public sealed record HostOptions
     /// <summary>"dohyo serve": host the backend and the room service without a window.</summary>
     public bool Serve { get; init; }
 
+    /// <summary>"dohyo serve --listen ADDRESS": the address the served backend and room service listen on (this machine only by default).</summary>
+    public string? Listen { get; init; }
+
     /// <summary>"dohyo --help": print the usage and every setting, then exit.</summary>
     public bool Help { get; init; }
 
@@ -111,6 +114,15 @@ public sealed record HostOptions
                     break;
                 case "serve" when i == 0:
                     options = options with { Serve = true };
+                    break;
+                case "--listen" when options.Serve:
+                    if (!System.Net.IPAddress.TryParse(Next(), out var listen) || listen.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+                    {
+                        error = "--listen needs an IPv4 address of this machine, for example 0.0.0.0 (all of them) or 192.168.1.20";
+                        return null;
+                    }
+
+                    options = options with { Listen = listen.ToString() };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };

@@ -11,7 +11,9 @@ internal static class Usage
         """
         usage: dohyo [--size WxH] [--scene NAME] [--screenshot FILE --after SECONDS] [--bench-frames N [--after SECONDS]]
                      [--settings FILE] [--SETTING VALUE ...]
-               dohyo serve [--settings FILE] [--SETTING VALUE ...]   (the backend and room service, without a window)
+               dohyo serve [--listen ADDRESS] [--settings FILE] [--SETTING VALUE ...]
+                                                                     (the backend and room service, without a window;
+                                                                      --listen 0.0.0.0 serves players on other machines)
                dohyo fake-provider [--port N] [--failure NAME]       (the social login providers on this machine, for trying them)
                dohyo --help                                          (this, with every setting)
         """;

@@ -1,3 +1,4 @@
+using System.Net;
 using Dohyo.Game;
 
 namespace Dohyo.Desktop.Services;
@@ -22,6 +23,21 @@ public sealed record EmbeddedServiceOptions
 
     /// <summary>The game's social settings: the embedded backend checks sign-ins with the providers they name.</summary>
     public SocialSettings? Social { get; init; }
+
+    /// <summary>
+    /// Where the embedded services listen: this machine only (the default), or an address of it that other machines
+    /// reach ("0.0.0.0" for all of them), for <c>dohyo serve</c>.
+    /// </summary>
+    public string ListenAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>
+    /// The backend speaks https with the certificate of <see cref="ServeCertificate"/>: always when it listens beyond
+    /// this machine (null), or as set.
+    /// </summary>
+    public bool? UseTls { get; init; }
+
+    /// <summary>Whether the backend this game starts speaks https.</summary>
+    public bool Tls => UseTls ?? !IPAddress.TryParse(ListenAddress, out var address) || !IPAddress.IsLoopback(address);
 
     public int BackendPort { get; init; } = EmbeddedServices.DefaultBackendPort;
 

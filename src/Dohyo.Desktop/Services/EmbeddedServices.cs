@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Dohyo.BackendServer;
 using Dohyo.BackendServer.Settings;
 using Dohyo.Game;
@@ -22,10 +24,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
     private readonly BackendHost? _backend;
     private readonly RoomServer.RoomServer? _rooms;
 
-    private EmbeddedServices(Uri backendAddress, string roomsAddress, BackendHost? backend, RoomServer.RoomServer? rooms)
+    private EmbeddedServices(Uri backendAddress, string roomsAddress, BackendHost? backend, RoomServer.RoomServer? rooms, string? certificate)
     {
         BackendAddress = backendAddress;
         RoomServiceAddress = roomsAddress;
+        BackendCertificate = certificate;
         _backend = backend;
         _rooms = rooms;
     }
@@ -36,6 +39,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// <summary>The room service as "host:port".</summary>
     public string RoomServiceAddress { get; }
 
+    /// <summary>The fingerprint of the backend's own certificate, when the backend here speaks https with one; a game on this machine pins it.</summary>
+    public string? BackendCertificate { get; }
+
     public bool RunsBackend => _backend is not null;
 
     public bool RunsRoomService => _rooms is not null;
@@ -44,24 +50,36 @@ public sealed class EmbeddedServices : IAsyncDisposable
     {
         BackendHost? backend = null;
         RoomServer.RoomServer? rooms = null;
+        string? certificate = null;
         try
         {
             Uri backendAddress;
+            var backendData = Path.Combine(options.DataFolder, "backend");
             if (options.BackendAddress is { } configured)
             {
                 backendAddress = configured;
                 log.WriteLine($"services: backend at {backendAddress}");
             }
-            else if (await AnswersHealthAsync(options.BackendPort, cancellationToken).ConfigureAwait(false) is { } running)
+            else if (await AnswersHealthAsync(options.BackendPort, null, cancellationToken).ConfigureAwait(false) is { } running)
             {
                 backendAddress = running;
                 log.WriteLine($"services: using the backend already running at {backendAddress}");
             }
+            else if (KeptFingerprint(backendData) is { } kept
+                && await AnswersHealthAsync(options.BackendPort, kept, cancellationToken).ConfigureAwait(false) is { } served)
+            {
+                // dohyo serve on this machine speaks https with the certificate it keeps here
+                backendAddress = served;
+                certificate = kept;
+                log.WriteLine($"services: using the backend already running at {backendAddress} (its own certificate)");
+            }
             else
             {
-                backend = await StartBackendAsync(options, log, cancellationToken).ConfigureAwait(false);
-                backendAddress = backend.BaseAddress;
-                log.WriteLine($"services: started the backend at {backendAddress} (data in {Path.Combine(options.DataFolder, "backend")})");
+                X509Certificate2? tls = options.Tls ? ServeCertificate.LoadOrCreate(backendData, log.WriteLine) : null;
+                certificate = tls is null ? null : ServeCertificate.Fingerprint(tls);
+                backend = await StartBackendAsync(options, tls, log, cancellationToken).ConfigureAwait(false);
+                backendAddress = OnThisMachine(backend.BaseAddress);
+                log.WriteLine($"services: started the backend at {backend.BaseAddress} (data in {backendData})");
             }
 
             string roomsAddress;
@@ -70,10 +88,10 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 roomsAddress = room;
                 log.WriteLine($"services: room service at {roomsAddress}");
             }
-            else if (TryStartRooms(options.RoomsPort, out rooms) is { } started)
+            else if (TryStartRooms(options.ListenAddress, options.RoomsPort, out rooms) is { } started)
             {
-                roomsAddress = started;
-                log.WriteLine($"services: started the room service at {roomsAddress}");
+                roomsAddress = $"127.0.0.1:{started}";
+                log.WriteLine($"services: started the room service at {options.ListenAddress}:{started}");
             }
             else
             {
@@ -82,7 +100,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 log.WriteLine($"services: using the room service already running at {roomsAddress}");
             }
 
-            return new EmbeddedServices(backendAddress, roomsAddress, backend, rooms);
+            return new EmbeddedServices(backendAddress, roomsAddress, backend, rooms, certificate);
         }
         catch
         {
@@ -105,12 +123,13 @@ public sealed class EmbeddedServices : IAsyncDisposable
         }
     }
 
-    private static async Task<BackendHost> StartBackendAsync(EmbeddedServiceOptions options, TextWriter log, CancellationToken cancellationToken)
+    private static async Task<BackendHost> StartBackendAsync(EmbeddedServiceOptions options, X509Certificate2? tls, TextWriter log, CancellationToken cancellationToken)
     {
+        var scheme = tls is null ? "http" : "https";
         var settings = new BackendSettings
         {
             DataDirectory = Path.Combine(options.DataFolder, "backend"),
-            Urls = $"http://127.0.0.1:{options.BackendPort}",
+            Urls = $"{scheme}://{options.ListenAddress}:{options.BackendPort}",
         };
         settings.Guest.Email = options.GuestEmail ?? settings.Guest.Email;
         settings.Guest.Password = options.GuestPassword ?? settings.Guest.Password;
@@ -121,14 +140,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
 
         try
         {
-            return await BackendHost.StartAsync(settings, logging: Quiet, cancellationToken: cancellationToken).ConfigureAwait(false);
+            return await BackendHost.StartAsync(settings, logging: Quiet, certificate: tls, cancellationToken: cancellationToken).ConfigureAwait(false);
         }
         catch (IOException error)
         {
             // the default port is held by something that is not our backend: take any free one
             log.WriteLine($"services: port {options.BackendPort} is taken ({error.Message}); the backend takes a free port");
-            settings.Urls = "http://127.0.0.1:0";
-            return await BackendHost.StartAsync(settings, logging: Quiet, cancellationToken: cancellationToken).ConfigureAwait(false);
+            settings.Urls = $"{scheme}://{options.ListenAddress}:0";
+            return await BackendHost.StartAsync(settings, logging: Quiet, certificate: tls, cancellationToken: cancellationToken).ConfigureAwait(false);
         }
     }
 
@@ -150,17 +169,51 @@ public sealed class EmbeddedServices : IAsyncDisposable
         }
     }
 
-    private static void Quiet(ILoggingBuilder logging) => logging.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole();
-
-    private static string? TryStartRooms(int port, out RoomServer.RoomServer? server)
+    /// <summary>The fingerprint of the certificate serve keeps in the backend's data folder, if there is one.</summary>
+    private static string? KeptFingerprint(string backendData)
     {
-        server = null;
-        if (!UdpPortIsFree(port))
+        var path = Path.Combine(backendData, ServeCertificate.FileName);
+        if (!File.Exists(path))
         {
             return null;
         }
 
-        var candidate = new RoomServer.RoomServer(new RoomServerSettings { ListenAddress = "127.0.0.1", Port = port, Shards = 1 });
+        try
+        {
+            using var kept = X509CertificateLoader.LoadPkcs12FromFile(path, null);
+            return ServeCertificate.Fingerprint(kept);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
+    }
+
+    private static SocketsHttpHandler Pinned(string fingerprint)
+    {
+        var pin = Convert.FromHexString(fingerprint);
+        var handler = new SocketsHttpHandler();
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, _) =>
+            certificate is not null && CryptographicOperations.FixedTimeEquals(certificate.GetCertHash(HashAlgorithmName.SHA256), pin);
+        return handler;
+    }
+
+    /// <summary>The address a game on this machine uses for a backend listening on all of the machine's addresses.</summary>
+    private static Uri OnThisMachine(Uri address) =>
+        address.Host is "0.0.0.0" or "[::]" ? new UriBuilder(address) { Host = "127.0.0.1" }.Uri : address;
+
+    private static void Quiet(ILoggingBuilder logging) => logging.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole();
+
+    /// <summary>The port of the room service started on <paramref name="listen"/>, or null when the port is taken.</summary>
+    private static int? TryStartRooms(string listen, int port, out RoomServer.RoomServer? server)
+    {
+        server = null;
+        if (!UdpPortIsFree(IPAddress.Parse(listen), port))
+        {
+            return null;
+        }
+
+        var candidate = new RoomServer.RoomServer(new RoomServerSettings { ListenAddress = listen, Port = port, Shards = 1 });
         try
         {
             candidate.Start();
@@ -172,15 +225,15 @@ public sealed class EmbeddedServices : IAsyncDisposable
         }
 
         server = candidate;
-        return $"127.0.0.1:{candidate.Port}";
+        return candidate.Port;
     }
 
-    private static bool UdpPortIsFree(int port)
+    private static bool UdpPortIsFree(IPAddress address, int port)
     {
         try
         {
             using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            probe.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            probe.Bind(new IPEndPoint(address, port));
             return true;
         }
         catch (SocketException)
@@ -189,10 +242,13 @@ public sealed class EmbeddedServices : IAsyncDisposable
         }
     }
 
-    private static async Task<Uri?> AnswersHealthAsync(int port, CancellationToken cancellationToken)
+    /// <summary>A backend on this machine's port: plain http, or (with <paramref name="fingerprint"/>) https with that certificate.</summary>
+    private static async Task<Uri?> AnswersHealthAsync(int port, string? fingerprint, CancellationToken cancellationToken)
     {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
-        var root = new Uri($"http://127.0.0.1:{port}/");
+        using var transport = fingerprint is null ? null : Pinned(fingerprint);
+        using var http = transport is null ? new HttpClient() : new HttpClient(transport, disposeHandler: false);
+        http.Timeout = TimeSpan.FromSeconds(1);
+        var root = new Uri($"{(fingerprint is null ? "http" : "https")}://127.0.0.1:{port}/");
         try
         {
             using var answer = await http.GetAsync(new Uri(root, "health"), cancellationToken).ConfigureAwait(false);

@@ -1,3 +1,5 @@
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Dohyo.Desktop.Services;
@@ -30,6 +32,11 @@ public static class ServeCommand
             }
 
             output.WriteLine($"serve: backend {services.BackendAddress}  room service {services.RoomServiceAddress}  (Ctrl+C stops)");
+            foreach (var line in ForPlayers(options, services))
+            {
+                output.WriteLine(line);
+            }
+
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token);
@@ -51,4 +58,35 @@ public static class ServeCommand
             Console.CancelKeyPress -= onCancel;
         }
     }
+
+    /// <summary>What players on other machines start the game with, for each address of this machine that they may reach.</summary>
+    internal static IEnumerable<string> ForPlayers(EmbeddedServiceOptions options, EmbeddedServices services)
+    {
+        if (options.ListenAddress == "127.0.0.1" || !services.RunsBackend || !services.RunsRoomService)
+        {
+            yield break;
+        }
+
+        var hosts = options.ListenAddress == "0.0.0.0" ? MachineAddresses() : [options.ListenAddress];
+        if (hosts.Count == 0)
+        {
+            hosts = ["THIS-MACHINE"];
+        }
+
+        var certificate = services.BackendCertificate is { } pin ? $" --backend-certificate {pin}" : "";
+        yield return "serve: players on other machines start the game with:";
+        foreach (var host in hosts)
+        {
+            yield return $"  dohyo --backend {services.BackendAddress.Scheme}://{host}:{services.BackendAddress.Port}/v1/{certificate} --rooms {host}:{services.RoomServiceAddress.Split(':')[^1]}";
+        }
+    }
+
+    private static List<string> MachineAddresses() =>
+    [
+        .. NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Where(a => a.Address.AddressFamily == AddressFamily.InterNetwork)
+            .Select(a => a.Address.ToString()),
+    ];
 }

@@ -19,6 +19,9 @@ internal static class SettingCatalogue
             Apply = (s, v) => SettingValues.Backend(v) is { } uri ? s with { BackendAddress = uri } : null,
             Show = s => s.BackendAddress?.ToString() ?? "(the embedded backend)",
         },
+        Text("backend-certificate", "The SHA-256 of the backend's own certificate, which dohyo serve prints; the game then trusts exactly that certificate for the backend.",
+            "64 hexadecimal digits (colons allowed), or empty", SettingValues.Fingerprint, (s, v) => s with { BackendCertificate = v.Length == 0 ? null : v },
+            s => s.BackendCertificate ?? "(the system's trusted certificates)"),
         new()
         {
             Key = "rooms",

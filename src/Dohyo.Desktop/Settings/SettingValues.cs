@@ -43,6 +43,13 @@ internal static class SettingValues
     /// <summary>Printable text without spaces (ids, keys); empty allowed.</summary>
     public static string? Token(string text) => text.Length <= 512 && !text.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) ? text : null;
 
+    /// <summary>A certificate's SHA-256 as 64 hexadecimal digits (colons between pairs are dropped), or empty.</summary>
+    public static string? Fingerprint(string text)
+    {
+        var digits = text.Replace(":", "", StringComparison.Ordinal).Trim();
+        return digits.Length == 0 || (digits.Length == 64 && digits.All(char.IsAsciiHexDigit)) ? digits.ToUpperInvariant() : null;
+    }
+
     public static string? HexOrEmpty(string text) => text.Length == 0 || (text.Length == 32 && text.All(char.IsAsciiHexDigit)) ? text : null;
 
     public static bool? Switch(string text) => text.Trim().ToLowerInvariant() switch

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Routines;
+using Dohyo.Game.Lobby;
 using Dohyo.Game.Match;
 using P = Dohyo.Game.Content.FighterParameters;
 
@@ -81,6 +82,10 @@ public sealed class AIController : Component
         }
 
         Schedule(OnActiveAIControllerScript, WarmUpSeconds);
+        if (Context.Objects.FindFirst<WaitingTimer>(includeInactive: true) is { } waiting)
+        {
+            waiting.AI = true;
+        }
     }
 
     /// <summary>The warm-up is over: the fighter is the computer's again, and its decisions come on 3 s later.</summary>

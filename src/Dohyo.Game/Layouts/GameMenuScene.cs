@@ -16,8 +16,7 @@ namespace Dohyo.Game.Layouts;
 /// The main menu (build index 1): the player's badge, purse and the account controls along the top, the
 /// play panel and the side menu, and every screen the menu opens: the daily reward, the shop with its
 /// pedestal, the leaderboard, the settings and the account screens, with the menu music, the buttons' clicks
-/// and the ads. The lobby's screens stand in their places, built and hidden, their controls shown but not
-/// usable until the play flow binds them.
+/// and the ads; and the play flow: the mode tiles, the play button and the lobby's screens.
 /// </summary>
 public static class GameMenuScene
 {
@@ -43,7 +42,7 @@ public static class GameMenuScene
         var main = Layer(screens, "MainMenuScreen");
         lobby.MainMenuScreen = main;
         var top = TopBar(main, sounds);
-        PlayPanel(main);
+        PlayPanel(main, lobby);
         var side = SideMenu(main);
         Screen(main, layer: 0);
 
@@ -61,7 +60,7 @@ public static class GameMenuScene
         signout.DailyReward = side.DailyReward.SceneObject;
         top.SignOut.Click.AddListener(signout.SignoutAPi);
 
-        LobbyPlaces(screens);
+        MenuLobby.Build(screens, screens, lobby);
 
         MenuShop.Build(context, screens, screens, panels, hall);
         side.Shop.Click.AddListener(panels.OpenShop);
@@ -72,9 +71,17 @@ public static class GameMenuScene
         side.Video.Click.AddListener(lobby.ShowVideoAd);
         side.Exit.Click.AddListener(lobby.OnClickExitButton);
 
-        var (lobbyPopup, _, _) = Popup(root, "PopupScreen", layer: 3, "DOHYO", S.Gold);
+        // the lobby writes its messages on the popup's line; the popup is up while the line holds one
+        var (lobbyPopup, lobbyMessage, lobbyOk) = Popup(root, "PopupScreen", layer: 5, "DOHYO", S.Gold);
         lobbyPopup.SetActive(false);
-        Loading(root, "loadingScreen", layer: 4).SetActive(false);
+        lobby.PopupScreen = lobbyPopup;
+        lobby.pupupMessage = lobbyMessage;
+        var messages = root.AddComponent<MessagePopup>();
+        messages.Message = lobbyMessage;
+        messages.Popup = lobbyPopup;
+        lobbyOk.Click.AddListener(messages.Dismiss);
+        lobby.loadingScreen = Loading(root, "loadingScreen", layer: 6);
+        lobby.loadingScreen.SetActive(false);
         Navigator(root);
 
         // every button of the menu, shown or hidden, sounds its click
@@ -120,26 +127,44 @@ public static class GameMenuScene
         return new TopControls(signOut, settings, coins);
     }
 
-    private static void PlayPanel(SceneObject main)
+    private static void PlayPanel(SceneObject main, LobbyManager lobby)
     {
         var title = Box(main, "MenuTitle", Left, new Vector2(120, -300), new Vector2(860, 200));
         Text(title, "Title", "DOHYO", 132f, S.Paper, TopLeft, Vector2.Zero, new Vector2(860, 150), TextAlignment.Left, bold: true);
         Text(title, "Line", "Choose your bout.", 34f, S.Gold, TopLeft, new Vector2(8, 146), new Vector2(860, 50), TextAlignment.Left, bold: true);
 
-        // the play modes and the play button belong to the lobby, which binds them
+        // the two mode tiles choose the mode (the last choice counts); the play button goes by it
         var panel = Card(main, "PlayPanel", Left, new Vector2(100, 96), new Vector2(900, 560));
         Text(panel, "Heading", "PLAY MODE", S.CaptionSize + 6, S.Gold, TopLeft, new Vector2(50, 36), new Vector2(400, 40), TextAlignment.Left, bold: true);
-        Mode(panel, "SinglePlayerMode", "SINGLE PLAYER", "Against the computer, at once", new Vector2(50, 96));
-        Mode(panel, "MultiplayerMode", "MULTIPLAYER", "A rival online, random or by code", new Vector2(460, 96));
-        Disabled(Primary(panel, "PlayButton", "PLAY", TopLeft, new Vector2(50, 330), new Vector2(800, 120)));
-        Text(panel, "PlayHint", "Pick a mode, then step into the ring.", S.CaptionSize + 2, S.Muted, TopLeft, new Vector2(54, 476), new Vector2(800, 40), TextAlignment.Left);
+        var single = Mode(panel, "SinglePlayerMode", "SINGLE PLAYER", "Against the computer, at once", new Vector2(50, 96));
+        single.Tile.Click.AddListener(() => lobby.ClickOnPlayMode(LobbyManager.SinglePlayerMode));
+        var multi = Mode(panel, "MultiplayerMode", "MULTIPLAYER", "A rival online, random or by code", new Vector2(460, 96));
+        multi.Tile.Click.AddListener(() => lobby.ClickOnPlayMode(LobbyManager.MultiplayerMode));
+        var play = Primary(panel, "PlayButton", "PLAY", TopLeft, new Vector2(50, 330), new Vector2(800, 120));
+        play.Click.AddListener(lobby.OnClickPlay);
+        var hint = Text(panel, "PlayHint", "", S.CaptionSize + 2, S.Muted, TopLeft, new Vector2(54, 476), new Vector2(800, 40), TextAlignment.Left);
+
+        var tiles = panel.AddComponent<PlayModeTiles>();
+        tiles.Lobby = lobby;
+        tiles.SingleMarks = [single.Glow, single.Mark];
+        tiles.MultiMarks = [multi.Glow, multi.Mark];
+        tiles.Hint = hint;
     }
 
-    private static void Mode(SceneObject panel, string name, string title, string line, Vector2 position)
+    /// <summary>A mode tile: the gold glow round it and the mark on it that show it is chosen.</summary>
+    private sealed record ModeTile(Button Tile, SceneObject Glow, SceneObject Mark);
+
+    private static ModeTile Mode(SceneObject panel, string name, string title, string line, Vector2 position)
     {
-        var tile = Disabled(Secondary(panel, name, "", TopLeft, position, new Vector2(390, 200)));
+        // the glow lies behind the tile, a little larger, so it rims it in gold
+        var glow = Picture(panel, name + "Glow", "rounded", S.Gold, TopLeft, position - new Vector2(9, 9), new Vector2(408, 218)).SceneObject;
+        glow.SetActive(false);
+        var tile = Secondary(panel, name, "", TopLeft, position, new Vector2(390, 200));
         Text(tile.SceneObject, "Title", title, 36f, S.Paper, TopCentre, new Vector2(0, 52), new Vector2(370, 50), bold: true);
         Text(tile.SceneObject, "Line", line, S.CaptionSize, S.Muted, TopCentre, new Vector2(0, 110), new Vector2(350, 60));
+        var mark = Text(tile.SceneObject, "Chosen", "CHOSEN", S.CaptionSize - 2, S.Gold, TopCentre, new Vector2(0, 16), new Vector2(200, 30), bold: true).SceneObject;
+        mark.SetActive(false);
+        return new ModeTile(tile, glow, mark);
     }
 
     private static SideControls SideMenu(SceneObject main)
@@ -198,66 +223,5 @@ public static class GameMenuScene
 
         screen.SetActive(false);
         return toggle;
-    }
-
-    /// <summary>The lobby's screens: multiplayer choices, the code panel, the waiting room and the opponent pick.</summary>
-    private static void LobbyPlaces(SceneObject screens)
-    {
-        var (multi, multiCard) = Place(screens, "multiPlayerScreen", "MULTIPLAYER", new Vector2(760, 620));
-        Disabled(Secondary(multiCard, "RandomRoomButton", "RANDOM ROOM", TopCentre, new Vector2(0, 170), new Vector2(560, 90)));
-        Disabled(Secondary(multiCard, "PlayWithFriendsButton", "PLAY WITH FRIENDS", TopCentre, new Vector2(0, 290), new Vector2(560, 90)));
-        Disabled(Secondary(multiCard, "BackButton", "BACK", TopCentre, new Vector2(0, 480), new Vector2(560, 70)));
-        multi.SetActive(false);
-
-        var (friends, friendsCard) = Place(screens, "playWithFriendsPanal", "PLAY WITH FRIENDS", new Vector2(760, 680));
-        Field(friendsCard, "playWithFriends_IP", "ROOM CODE", "7-character code", 100, 170, 560);
-        Disabled(Primary(friendsCard, "JoinRoomButton", "JOIN ROOM", TopCentre, new Vector2(0, 320), new Vector2(560, S.ButtonHeight)));
-        Disabled(Secondary(friendsCard, "CreateRoomButton", "CREATE A ROOM", TopCentre, new Vector2(0, 430), new Vector2(560, 80)));
-        Disabled(Secondary(friendsCard, "BackButton", "BACK", TopCentre, new Vector2(0, 550), new Vector2(560, 70)));
-        friends.SetActive(false);
-
-        var (waiting, waitingCard) = Place(screens, "waitingScreen", "WAITING FOR A RIVAL", new Vector2(1100, 700));
-        var codeWindow = Box(waitingCard, "roomCodewindow", TopCentre, new Vector2(0, 160), new Vector2(560, 80));
-        Text(codeWindow, "roomCode", "", 44f, S.Gold, Centre, Vector2.Zero, new Vector2(400, 70), bold: true);
-        Disabled(Secondary(codeWindow, "CopyButton", "COPY", Right, Vector2.Zero, new Vector2(130, 64)));
-        for (var slot = 0; slot < 2; slot++)
-        {
-            var at = new Vector2(slot == 0 ? 180 : 640, 280);
-            var place = Box(waitingCard, $"RoomPlayer{slot + 1}", TopLeft, at, new Vector2(280, 280));
-            Picture(place, "pic", "portrait:0", UiColor.White, TopCentre, Vector2.Zero, new Vector2(180, 180));
-            Text(place, "playerName", "", 32f, S.Paper, TopCentre, new Vector2(0, 200), new Vector2(280, 44), bold: true);
-        }
-
-        Text(waitingCard, "Versus", "VS", 64f, S.Crimson, TopCentre, new Vector2(0, 340), new Vector2(160, 80), bold: true);
-        Text(waitingCard, "Countdown", "", 36f, S.Paper, TopCentre, new Vector2(0, 540), new Vector2(300, 50), bold: true);
-        Disabled(Secondary(waitingCard, "BackButton", "LEAVE", TopCentre, new Vector2(0, 600), new Vector2(300, 66)));
-        waiting.SetActive(false);
-
-        var (pick, pickCard) = Place(screens, "AI_RandomSelection", "CHOOSING YOUR OPPONENT", new Vector2(1100, 560));
-        for (var i = 0; i < 5; i++)
-        {
-            Picture(pickCard, $"PlayersPics{i}", $"portrait:{i}", UiColor.White, TopLeft, new Vector2(110 + (i * 180), 190), new Vector2(160, 160));
-        }
-
-        Text(pickCard, "AIplayerName", "", 36f, S.Gold, TopCentre, new Vector2(0, 380), new Vector2(600, 50), bold: true);
-        Disabled(Secondary(pickCard, "backButton", "BACK", TopCentre, new Vector2(0, 460), new Vector2(300, 66)));
-        pick.SetActive(false);
-    }
-
-    /// <summary>A hidden screen over the dimmed menu with a titled card, for a part of the menu that another behaviour runs.</summary>
-    private static (SceneObject Screen, SceneObject Card) Place(SceneObject screens, string name, string title, Vector2 size)
-    {
-        var screen = Overlay(screens, name, S.Dim);
-        var card = Card(screen, "Card", Centre, new Vector2(0, 40), size);
-        Heading(card, size.X, title, "");
-        Screen(screen, layer: 1);
-        return (screen, card);
-    }
-
-    /// <summary>Shown greyed out: its behaviour is not part of this menu yet.</summary>
-    private static Button Disabled(Button button)
-    {
-        button.Interactable = false;
-        return button;
     }
 }

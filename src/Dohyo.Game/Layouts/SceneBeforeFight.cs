@@ -2,6 +2,7 @@ using System.Numerics;
 using Dohyo.Engine.Core;
 using Dohyo.Engine.Rendering;
 using Dohyo.Game.Content.Models;
+using Dohyo.Game.Lobby;
 using Dohyo.Game.Net;
 using Dohyo.Game.Platform;
 
@@ -38,5 +39,6 @@ public static class SceneBeforeFight
         var pv = acknowledgement.AddComponent<NetworkView>();
         pv.ViewId = AcknowledgementViewId;
         acknowledgement.AddComponent<CheckAcknowledgement>().pv = pv;
+        acknowledgement.AddComponent<PreFightWatch>();
     }
 }

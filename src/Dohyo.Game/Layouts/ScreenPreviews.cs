@@ -157,8 +157,42 @@ public static class ScreenPreviews
         Menu("Menu/DailyRewardGuest", guest: true, objects => objects.FindFirst<GameCurrenyManager>()!.ShowUserDetails(SampleDetails("Thursday", ""))),
         Menu("Menu/RewardNotification", guest: false, objects => objects.FindFirst<GameCurrenyManager>()!.CloseRewardPanal()),
         Menu("Menu/Settings", guest: false, objects => objects.FindFirst<LobbyManager>()!.OnClickSettingScreen()),
-        Menu("Menu/Waiting", guest: false, objects => Show(objects, "waitingScreen")),
+        Menu("Menu/PlayModes", guest: false, objects => objects.FindFirst<LobbyManager>()!.ClickOnPlayMode(LobbyManager.MultiplayerMode)),
         Menu("Menu/Multiplayer", guest: false, objects => Show(objects, "multiPlayerScreen")),
+        Menu("Menu/PlayWithFriends", guest: false, objects =>
+        {
+            var lobby = objects.FindFirst<LobbyManager>()!;
+            lobby.ShowMultiPlayerScreen();
+            lobby.OnClickPlayWithFriends();
+            lobby.playWithFriends_IP!.Text = "4f2c937";
+        }),
+        Menu("Menu/NoRoomFound", guest: false, objects =>
+        {
+            var lobby = objects.FindFirst<LobbyManager>()!;
+            lobby.ShowMultiPlayerScreen();
+            lobby.OnClickPlayWithFriends();
+            lobby.playWithFriends_IP!.Text = "4f2c938";
+            lobby.ShowPopup(LobbyManager.NoRoomFound);
+        }),
+        Menu("Menu/Waiting", guest: false, objects => Waiting(objects, code: null, rival: null, seconds: 24)),
+        Menu("Menu/WaitingCode", guest: false, objects => Waiting(objects, code: "4f2c937", rival: null, seconds: 107)),
+        Menu("Menu/WaitingRival", guest: false, objects => Waiting(objects, code: "4f2c937", rival: ("Wakatakakage", 3), seconds: 98)),
+        Menu("Menu/WaitingComputer", guest: false, objects =>
+        {
+            // as the pick leaves it: the opponent's portrait and name, then the offline room with the bot
+            var pick = objects.FindFirst<RandomAIPlayerSelection>(includeInactive: true)!;
+            objects.FindFirst<LobbyManager>()!.roomPlayers[1].pic!.SpriteId = pick.PlayersPics[2];
+            pick.AIplayerName!.Text = pick.charactersName[2];
+            UserInfoManager.instance!.IsOffline = true;
+            Waiting(objects, code: null, rival: ("System", -1), seconds: 8);
+        }),
+        Menu("Menu/OpponentPick", guest: false, objects =>
+        {
+            // the pick runs for real from here: it ends in the single-player waiting room after 1.5 to 4.7 s
+            var lobby = objects.FindFirst<LobbyManager>()!;
+            lobby.ClickOnPlayMode(LobbyManager.SinglePlayerMode);
+            lobby.aI_RandomSelection();
+        }),
     ];
 
     private static SceneDefinition Login(string name, Action<LoginManager> arrange) => new(name, context =>
@@ -248,6 +282,31 @@ public static class ScreenPreviews
 
         return ImageTexture.FromPixels("ProfilePic", Side, Side, pixels);
     }
+
+    /// <summary>The waiting room as the lobby sets it up, with the player, a rival or none, a code or none, and the seconds left.</summary>
+    private static void Waiting(ObjectRegistry objects, string? code, (string Name, int Character)? rival, int seconds)
+    {
+        var lobby = objects.FindFirst<LobbyManager>()!;
+        lobby.waitingScreen!.SetActive(true);
+        lobby.roomPlayers[0].UpdateMyPlayer(SamplePlayer(1, "Takanohana", 1));
+        if (rival is { } other)
+        {
+            lobby.roomPlayers[1].UpdateMyPlayer(SamplePlayer(2, other.Name, other.Character));
+        }
+
+        lobby.roomCodewindow!.SetActive(code is not null);
+        lobby.roomCode!.Text = code ?? "";
+        lobby.waitingTimer!.timertext!.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seconds / 60:00} : {seconds % 60:00}");
+        if (rival is { Character: >= 0 })
+        {
+            // two in the room: the match is about to load
+            lobby.loadingScreen!.SetActive(true);
+        }
+    }
+
+    /// <summary>A player of a room as the lobby writes its properties (a character below 0 stands for the bot).</summary>
+    private static Rooms.Player SamplePlayer(int actor, string name, int character) => new(name, actor, actor == 1,
+        character >= 0 ? SinglePlayerRoom.PlayerProperties(name, character) : SinglePlayerRoom.BotProperties());
 
     private static void Show(ObjectRegistry objects, string screen) => objects.FindObject(screen, includeInactive: true)!.SetActive(true);
 }

@@ -8,6 +8,7 @@ using Dohyo.Game.Content;
 using Dohyo.Game.Economy;
 using Dohyo.Game.Fighters;
 using Dohyo.Game.Layouts;
+using Dohyo.Game.Lobby;
 using Dohyo.Game.Platform;
 using Dohyo.Game.Presentation;
 using Dohyo.Game.Session;
@@ -143,6 +144,11 @@ public sealed class RoundController : Component
         {
             ReportNoMatch();
             return;
+        }
+
+        if (Context.Objects.FindFirst<WaitingTimer>(includeInactive: true) is { } waiting)
+        {
+            waiting.AI = true;
         }
 
         SetAnimator(ui.playerone, false);

@@ -16,7 +16,7 @@ public sealed class DesktopDevicesTests : IDisposable
     private GameInstance Start(GameSettings? settings = null) => GameInstance.StartHeadless((settings ?? new GameSettings()) with
     {
         Scenes = [new SceneDefinition("Empty", _ => { })],
-        ConfigurePlatform = p => DesktopPlatform.Install(p, _data.FullName, _log.Add),
+        ConfigurePlatform = p => DesktopPlatform.Install(p, _data.FullName, _data.FullName, _log.Add),
     });
 
     [Fact]

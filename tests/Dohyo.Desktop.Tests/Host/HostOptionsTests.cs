@@ -56,11 +56,37 @@ public class HostOptionsTests
     [InlineData("--device-id", "not-an-id")]
     [InlineData("--facebook-graph-address", "http://graph.example.org/")]
     [InlineData("--settings")]
+    [InlineData("--listen", "0.0.0.0")]
+    [InlineData("serve", "--listen")]
+    [InlineData("serve", "--listen", "everywhere")]
+    [InlineData("serve", "--listen", "::")]
+    [InlineData("--backend-certificate", "AB:CD")]
+    [InlineData("--backend-certificate", "not hexadecimal digits at all, not hexadecimal digits at all, no")]
     public void Mistakes_give_a_message_instead_of_options(params string[] args)
     {
         var options = HostOptions.Parse(args, out var error);
         Assert.Null(options);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("0.0.0.0")]
+    [InlineData("192.168.1.20")]
+    public void Serve_listens_where_it_is_told(string address)
+    {
+        var options = HostOptions.Parse(["serve", "--listen", address], out var error);
+        Assert.Null(error);
+        Assert.Equal(address, options!.Listen);
+    }
+
+    [Fact]
+    public void A_backend_certificate_is_taken_with_or_without_colons_between_its_pairs()
+    {
+        var digits = string.Concat(Enumerable.Repeat("0a", 32));
+        var options = HostOptions.Parse(["--backend-certificate", string.Join(':', Enumerable.Repeat("0a", 32))], out var error);
+        Assert.Null(error);
+        var loaded = Desktop.Settings.GameSettingsLoader.Load(null, _ => null, options!.SettingFlags);
+        Assert.Equal(digits.ToUpperInvariant(), loaded.Settings.BackendCertificate);
     }
 
     [Fact]

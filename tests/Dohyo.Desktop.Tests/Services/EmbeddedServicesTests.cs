@@ -146,6 +146,52 @@ public sealed class EmbeddedServicesTests : IDisposable
     }
 
     [Fact]
+    public async Task A_backend_served_over_https_is_reached_by_a_game_that_pins_its_certificate_and_by_no_other()
+    {
+        var options = Options() with { UseTls = true, GuestEmail = "guest@lan.example", GuestPassword = "135790" };
+        await using var served = await EmbeddedServices.StartAsync(options, TextWriter.Null);
+        Assert.Equal("https", served.BackendAddress.Scheme);
+        Assert.Matches("^[0-9A-F]{64}$", served.BackendCertificate);
+
+        // the certificate is kept owner-only next to the backend's data, and the same one comes back on the next start
+        var kept = Path.Combine(_data.FullName, "backend", ServeCertificate.FileName);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(kept));
+        }
+
+        using (var again = ServeCertificate.LoadOrCreate(Path.GetDirectoryName(kept)!, _ => { }))
+        {
+            Assert.Equal(served.BackendCertificate, ServeCertificate.Fingerprint(again));
+        }
+
+        int LogIn(string? pin)
+        {
+            using var game = GameInstance.StartHeadless(new GameSettings
+            {
+                BackendAddress = served.BackendAddress,
+                BackendCertificate = pin,
+                Scenes = [new SceneDefinition("Login", _ => new SceneObject("login"))],
+            });
+            var login = game.FindObject("login")!.AddComponent<Marker>();
+            var answer = game.Run(() => game.Platform.Http.PostForm(login, served.BackendAddress + "api/userlogin",
+                [("username", "guest@lan.example"), ("password", "135790")]));
+            game.Step();
+            return answer.Status;
+        }
+
+        Assert.Equal(200, LogIn(served.BackendCertificate));
+        Assert.Equal(0, LogIn(null));
+        Assert.Equal(0, LogIn(new string('A', 64)));
+
+        // a second window on the serving machine finds the https backend through the certificate kept here
+        await using var window = await EmbeddedServices.StartAsync(Options() with { BackendPort = options.BackendPort, RoomsPort = options.RoomsPort }, TextWriter.Null);
+        Assert.False(window.RunsBackend);
+        Assert.Equal(served.BackendAddress, window.BackendAddress);
+        Assert.Equal(served.BackendCertificate, window.BackendCertificate);
+    }
+
+    [Fact]
     public void Without_social_settings_the_embedded_backend_takes_no_social_sign_ins_and_the_providers_own_issuers_stay()
     {
         var settings = new Dohyo.BackendServer.Settings.BackendSettings();

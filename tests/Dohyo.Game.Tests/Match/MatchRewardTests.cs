@@ -16,13 +16,11 @@ public sealed class MatchRewardTests(LiveBackend backend) : IClassFixture<LiveBa
         using var accounts = AccountsGame.StartInMenu(backend.BaseAddress, token, guest: false);
         var game = accounts.Game;
         accounts.Preferences.SetInt("S_Player", 1);
-        accounts.Preferences.SetInt("AI_Player", 3);
 
-        // as the lobby starts single player: the offline room with the bot, then the fight scene
-        Assert.True(game.Run(() => SinglePlayerRoom.Open(game.Context)));
-        game.Context.Scenes.LoadScene(GameScenes.Fight);
-        game.Step();
-        Assert.Equal(GameScenes.Fight, game.ActiveSceneName);
+        // single player from the menu: the opponent's pick, the offline room with the bot, its countdown, the fight scene
+        game.Click("SinglePlayerMode");
+        game.ClickBound(nameof(LobbyManager.OnClickPlay));
+        game.RunUntil(() => game.ActiveSceneName == GameScenes.Fight, 20, "the fight scene");
 
         var player = new ScriptedPlayer(game);
         var rounds = game.Find<RoundController>(includeInactive: true)!;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Security;
+using System.Security.Cryptography;
 
 namespace Dohyo.Game.Platform.Http;
 
@@ -13,16 +15,43 @@ public sealed class HttpClientTransport : IHttpTransport
 
     public HttpClientTransport(HttpMessageHandler? handler = null)
     {
-        handler ??= new SocketsHttpHandler
-        {
-            UseCookies = false,
-            AutomaticDecompression = DecompressionMethods.None,
-            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
-            // no trace headers either: a request carries what its caller gave and nothing else
-            ActivityHeadersPropagator = null,
-        };
-        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        _client = new HttpClient(handler ?? Handler()) { Timeout = Timeout.InfiniteTimeSpan };
     }
+
+    /// <summary>
+    /// The transport of a game: with <paramref name="pinnedCertificate"/> (the SHA-256 of a certificate, in
+    /// hexadecimal) an https server that presents exactly that certificate is trusted as well as any the system
+    /// trusts, so a backend with a certificate of its own (one <c>dohyo serve</c> made) is reached without trusting
+    /// anything else.
+    /// </summary>
+    public static HttpClientTransport For(string? pinnedCertificate)
+    {
+        if (string.IsNullOrEmpty(pinnedCertificate))
+        {
+            return new HttpClientTransport();
+        }
+
+        if (pinnedCertificate.Length != 64 || !pinnedCertificate.All(char.IsAsciiHexDigit))
+        {
+            throw new ArgumentException("a pinned certificate is its SHA-256 in 64 hexadecimal digits", nameof(pinnedCertificate));
+        }
+
+        var pin = Convert.FromHexString(pinnedCertificate);
+        var handler = Handler();
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) =>
+            errors == SslPolicyErrors.None
+            || (certificate is not null && CryptographicOperations.FixedTimeEquals(certificate.GetCertHash(HashAlgorithmName.SHA256), pin));
+        return new HttpClientTransport(handler);
+    }
+
+    private static SocketsHttpHandler Handler() => new()
+    {
+        UseCookies = false,
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        // no trace headers either: a request carries what its caller gave and nothing else
+        ActivityHeadersPropagator = null,
+    };
 
     public async Task<HttpOutcome> SendAsync(OutgoingRequest request, CancellationToken cancellationToken)
     {

@@ -28,10 +28,13 @@ public sealed class HttpRequests : IDisposable
         _context = context;
     }
 
-    /// <summary>What sends the requests; HttpClient unless a host or test puts in another. Set it before the first request.</summary>
+    /// <summary>
+    /// What sends the requests; HttpClient unless a host or test puts in another (it trusts the backend certificate
+    /// the settings pin, if they pin one). Set it before the first request.
+    /// </summary>
     public IHttpTransport Transport
     {
-        get => _transport ??= new HttpClientTransport();
+        get => _transport ??= HttpClientTransport.For(_context.Platform().Settings.BackendCertificate);
         set
         {
             ArgumentNullException.ThrowIfNull(value);

@@ -1,0 +1,137 @@
+using Dohyo.Engine.Core;
+using Dohyo.Game.Layouts;
+using Dohyo.Game.Lobby;
+using Dohyo.Game.Platform;
+using Dohyo.Rooms;
+
+namespace Dohyo.Game.Tests.Lobby;
+
+public sealed class LobbyBadInputTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("no port")]
+    [InlineData("127.0.0.1:0")]
+    public void Multiplayer_without_a_usable_room_service_address_goes_back_to_the_main_menu_at_once(string? address)
+    {
+        using var table = LobbyTable.Lockstep();
+        var me = table.Seat(null, "a");
+        var service = me.Game.Context.System<NetworkService>();
+        service.TransportFactory = null;
+        service.ServiceAddress = address;
+
+        me.Play(LobbyManager.MultiplayerMode);
+        Assert.False(me.Loading);
+        Assert.False(me.Shown(me.Lobby.multiPlayerScreen));
+        Assert.True(me.Shown(me.Lobby.MainMenuScreen));
+        Assert.Equal(ClientState.Disconnected, me.Client.State);
+        table.Advance(1);
+        Assert.True(me.InMenu);
+    }
+
+    [Fact]
+    public void A_room_server_that_is_not_running_ends_the_connection_attempt_on_the_main_menu()
+    {
+        using var table = LobbyTable.OverUdp();
+        var me = table.Seat(null, "a");
+        table.StopServer();
+
+        me.Play(LobbyManager.MultiplayerMode);
+        Assert.True(me.Loading);
+        table.RunUntil(() => me.Client.State == ClientState.Disconnected, 15, "the failed connection");
+        Assert.False(me.Loading);
+        Assert.False(me.Shown(me.Lobby.multiPlayerScreen));
+        Assert.True(me.Shown(me.Lobby.MainMenuScreen));
+        Assert.Equal("", me.Message);
+        NoFaults(me);
+    }
+
+    [Fact]
+    public void A_room_server_that_refuses_the_log_in_says_so_and_leaves_the_player_on_the_main_menu()
+    {
+        using var table = LobbyTable.OverUdp(authenticate: _ => false);
+        var me = table.Seat(null, "a");
+
+        me.Play(LobbyManager.MultiplayerMode);
+        table.RunUntil(() => me.Client.State == ClientState.Disconnected && !me.Loading, 15, "the refusal");
+        Assert.Equal(LobbyManager.AuthenticationError, me.Message);
+        table.Step();
+        Assert.True(me.Shown(me.Lobby.PopupScreen));
+        Assert.True(me.Shown(me.Lobby.MainMenuScreen));
+        Assert.False(me.Shown(me.Lobby.multiPlayerScreen));
+
+        me.Game.ClickBound(nameof(MessagePopup.Dismiss));
+        Assert.False(me.Shown(me.Lobby.PopupScreen));
+        NoFaults(me);
+    }
+
+    [Fact]
+    public void A_room_server_that_goes_away_while_the_player_waits_brings_the_main_menu_back()
+    {
+        using var table = LobbyTable.OverUdp();
+        var me = table.Seat(null, "a");
+        RandomRoomTests.ToMultiplayerScreen(table, me);
+        me.Click(nameof(LobbyManager.OnClickRandomButton));
+        table.RunUntil(() => me.Waiting && me.Timer.isTimerRunning, 10, "the waiting room");
+
+        table.StopServer();
+        table.RunUntil(() => me.Client.State == ClientState.Disconnected, 15, "the lost connection");
+        Assert.True(me.Shown(me.Lobby.MainMenuScreen));
+        Assert.False(me.Waiting);
+        Assert.False(me.Loading);
+        Assert.False(me.Timer.isTimerRunning);
+        table.Advance(2);
+        Assert.True(me.InMenu);
+        NoFaults(me);
+    }
+
+    [Fact]
+    public void A_room_server_that_goes_away_in_the_fight_takes_both_players_back_to_the_menu()
+    {
+        using var table = LobbyTable.OverUdp();
+        var a = table.Seat(null, "a");
+        var b = table.Seat(null, "b");
+        foreach (var peer in new[] { a, b })
+        {
+            RandomRoomTests.ToMultiplayerScreen(table, peer);
+            peer.Click(nameof(LobbyManager.OnClickRandomButton));
+            table.RunUntil(() => peer.Waiting, 10, $"{peer.Name}'s waiting room");
+        }
+
+        table.RunUntil(() => a.Game.ActiveSceneName == GameScenes.Fight && b.Game.ActiveSceneName == GameScenes.Fight, 15, "both in the fight");
+        table.Advance(2);
+        table.StopServer();
+        table.RunUntil(() => a.InMenu && b.InMenu, 15, "both back in the menu");
+        foreach (var peer in new[] { a, b })
+        {
+            Assert.Equal(ClientState.Disconnected, peer.Client.State);
+            Assert.True(peer.Shown(peer.Lobby.MainMenuScreen));
+            Assert.False(peer.Loading);
+            NoFaults(peer);
+        }
+    }
+
+    [Fact]
+    public void The_other_player_leaving_in_the_pre_fight_scene_takes_the_one_left_back_to_the_menu()
+    {
+        using var table = LobbyTable.Lockstep();
+        var a = table.Seat(null, "a");
+        var b = table.Seat(null, "b");
+        foreach (var peer in new[] { a, b })
+        {
+            RandomRoomTests.ToMultiplayerScreen(table, peer);
+            peer.Click(nameof(LobbyManager.OnClickRandomButton));
+            table.RunUntil(() => peer.Waiting, 5, $"{peer.Name}'s waiting room");
+        }
+
+        table.RunUntil(() => b.Game.ActiveSceneName == GameScenes.BeforeFight, 3, "b in the pre-fight scene");
+        a.Game.Run(a.Client.Disconnect);
+        table.RunUntil(() => a.InMenu && b.InMenu, 3, "both back in the menu");
+        Assert.Equal(ClientState.Disconnected, b.Client.State);
+        NoFaults(b);
+    }
+
+    /// <summary>Nothing escaped a frame: no component, callback or handler failed.</summary>
+    private static void NoFaults(LobbyPlayer peer) =>
+        Assert.DoesNotContain(peer.Game.Context.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("failed", StringComparison.Ordinal));
+}

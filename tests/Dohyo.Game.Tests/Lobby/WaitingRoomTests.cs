@@ -1,0 +1,144 @@
+using Dohyo.Game.Layouts;
+using Dohyo.Game.Lobby;
+using Dohyo.Game.Platform.Ads;
+using Dohyo.Rooms;
+
+namespace Dohyo.Game.Tests.Lobby;
+
+public sealed class WaitingRoomTests
+{
+    [Theory]
+    [InlineData(false, LobbyManager.RandomRoomCountdown)]
+    [InlineData(true, LobbyManager.CodeRoomCountdown)]
+    public void Alone_when_the_countdown_ends_the_player_is_disconnected_and_back_on_the_main_menu_with_nothing_shown(bool byCode, float countdown)
+    {
+        using var table = LobbyTable.Lockstep();
+        var me = table.Seat(null, "a");
+        CodeRoomTests.ToFriendsPanel(table, me);
+        me.TypeCode("left over");
+        if (byCode)
+        {
+            me.Click(nameof(LobbyManager.OnClickCreateRoomPlayWithFriends));
+        }
+        else
+        {
+            // the random button lies on the multiplayer screen under the code panel
+            me.Game.Run(me.Lobby.OnClickRandomButton);
+        }
+
+        table.RunUntil(() => me.Waiting && me.Timer.isTimerRunning, 5, "the waiting room");
+        var start = me.Timer.startTime;
+        Assert.Equal(countdown, me.Timer.Countdown);
+
+        table.RunUntil(() => me.ServiceTime >= start + countdown - 0.05, countdown + 1, "the last moment of the countdown");
+        Assert.True(me.Waiting);
+        Assert.True(me.Client.InRoom);
+        table.RunUntil(() => me.Client.State == ClientState.Disconnected, 0.5, "the disconnection at the end");
+
+        Assert.Equal(GameScenes.Menu, me.Game.ActiveSceneName);
+        Assert.True(me.Shown(me.Lobby.MainMenuScreen));
+        foreach (var screen in new[] { me.Lobby.waitingScreen, me.Lobby.multiPlayerScreen, me.Lobby.playWithFriendsPanal, me.Lobby.loadingScreen, me.Lobby.PopupScreen })
+        {
+            Assert.False(me.Shown(screen), screen!.Name);
+        }
+
+        Assert.Equal("", me.Lobby.playWithFriends_IP!.Text);
+        Assert.Equal("", me.Message);
+        Assert.False(me.Timer.isTimerRunning);
+        Assert.Equal("00 : 00", me.Timer.timertext!.Text);
+    }
+
+    [Fact]
+    public void When_the_other_player_leaves_during_the_two_seconds_nothing_loads_the_overlay_stays_and_the_end_of_the_countdown_brings_the_menu()
+    {
+        using var table = LobbyTable.Lockstep();
+        var a = table.Seat(null, "a");
+        var b = table.Seat(null, "b");
+        RandomRoomTests.ToMultiplayerScreen(table, a);
+        a.Click(nameof(LobbyManager.OnClickRandomButton));
+        table.RunUntil(() => a.Waiting && a.Timer.isTimerRunning, 5, "a's room");
+        var start = a.Timer.startTime;
+        RandomRoomTests.ToMultiplayerScreen(table, b);
+        b.Click(nameof(LobbyManager.OnClickRandomButton));
+        table.RunUntil(() => a.Client.PlayerList.Count == 2, 5, "b in a's room");
+        Assert.True(a.Loading);
+
+        // b's overlay is up too, over its back button: b's game goes away
+        table.Advance(1);
+        b.Game.Run(b.Client.Disconnect);
+        table.RunUntil(() => a.Client.PlayerList.Count == 1, 1, "b gone");
+        Assert.Equal(("a", ""), a.Slots);
+        table.Advance(3);
+        Assert.Equal(GameScenes.Menu, a.Game.ActiveSceneName);
+        Assert.Null(a.Client.RoomLevel);
+        Assert.True(a.Loading, "the overlay stays on");
+        Assert.True(a.Client.InRoom);
+
+        table.RunUntil(() => a.Client.State == ClientState.Disconnected, LobbyManager.RandomRoomCountdown, "the end of a's countdown");
+        Assert.InRange(a.ServiceTime - start, LobbyManager.RandomRoomCountdown, LobbyManager.RandomRoomCountdown + 0.1);
+        Assert.False(a.Loading);
+        Assert.False(a.Waiting);
+        Assert.True(b.InMenu && !b.Waiting);
+    }
+
+    [Fact]
+    public void The_back_button_of_every_play_screen_shows_the_overlay_disconnects_asks_for_a_banner_and_brings_the_main_menu_back_with_the_code_emptied()
+    {
+        using var table = LobbyTable.Lockstep();
+        var me = table.Seat(null, "a");
+        var ads = me.Game.Platform.Ads;
+        int Banners() => ads.CallsOf(AdKind.Banner).Count(c => c.Operation == AdOperation.Load);
+        void Back()
+        {
+            var banners = Banners();
+            me.Click(nameof(LobbyManager.OnClickBackButton));
+            Assert.True(me.Loading);
+            Assert.Equal(banners + 1, Banners());
+            table.RunUntil(() => me.Client.State == ClientState.Disconnected && !me.Loading, 2, "the disconnection");
+            Assert.True(me.Shown(me.Lobby.MainMenuScreen));
+            Assert.False(me.Shown(me.Lobby.multiPlayerScreen));
+            Assert.False(me.Shown(me.Lobby.playWithFriendsPanal));
+            Assert.False(me.Waiting);
+            Assert.Equal("", me.Lobby.playWithFriends_IP!.Text);
+        }
+
+        // from the multiplayer choices
+        RandomRoomTests.ToMultiplayerScreen(table, me);
+        Back();
+
+        // from the code panel, with a code typed
+        CodeRoomTests.ToFriendsPanel(table, me);
+        me.TypeCode("abcde12");
+        Back();
+
+        // from the waiting room of a room by code, whose countdown stops
+        CodeRoomTests.ToFriendsPanel(table, me);
+        me.TypeCode("abcde12");
+        me.Click(nameof(LobbyManager.OnClickCreateRoomPlayWithFriends));
+        table.RunUntil(() => me.Waiting && me.Timer.isTimerRunning, 5, "the waiting room");
+        Back();
+        Assert.False(me.Timer.isTimerRunning);
+        Assert.True(me.Lobby.IsplayingWithFriends, "playing with friends stays on for the life of the menu");
+    }
+
+    [Fact]
+    public void Playing_with_friends_lasts_as_long_as_the_menu_scene_and_a_new_menu_starts_without_it()
+    {
+        using var table = LobbyTable.Lockstep();
+        var me = table.Seat(null, "a");
+        CodeRoomTests.ToFriendsPanel(table, me);
+        me.TypeCode("nothere");
+        me.Click(nameof(LobbyManager.OnClickJoinRoomPlayWithFriends));
+        table.RunUntil(() => me.Message.Length > 0, 2, "the failed join");
+        me.Game.ClickBound(nameof(MessagePopup.Dismiss));
+        me.Click(nameof(LobbyManager.OnClickBackButton));
+        table.RunUntil(() => me.Client.State == ClientState.Disconnected, 2, "the disconnection");
+        table.Advance(5);
+        Assert.True(me.Lobby.IsplayingWithFriends);
+
+        me.Game.Run(() => me.Game.Context.Scenes.LoadScene(GameScenes.Menu));
+        table.Step();
+        Assert.False(me.Lobby.IsplayingWithFriends);
+        Assert.Equal("", me.Lobby.PlayMode);
+    }
+}
