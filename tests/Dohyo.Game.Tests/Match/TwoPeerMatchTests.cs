@@ -1,13 +1,16 @@
 using System.Numerics;
+using System.Text.Json;
 using Dohyo.Engine.Core;
+using Dohyo.Game.Economy;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Match;
 using Dohyo.Game.Net;
+using Dohyo.Game.Tests.Support;
 using Dohyo.RoomServer.InProcess;
 
 namespace Dohyo.Game.Tests.Match;
 
-public sealed class TwoPeerMatchTests
+public sealed class TwoPeerMatchTests(LiveBackend backend) : IClassFixture<LiveBackend>
 {
     [Theory]
     [InlineData(0.05, 0.05)]
@@ -195,16 +198,24 @@ public sealed class TwoPeerMatchTests
     }
 
     [Fact]
-    public void Over_the_UDP_room_server_two_peers_come_through_the_set_up_trade_a_blow_by_the_Health_echo_and_decide_round_one_alike()
+    public async Task Over_the_UDP_room_server_two_peers_come_through_the_set_up_trade_a_blow_by_the_Health_echo_and_play_the_match_to_one_result_on_the_backend()
     {
-        using var match = TwoPeerMatch.Start(overUdp: true, characterA: 2, characterB: 0);
+        var (_, _, tokenA) = await backend.NewPlayerAsync("Chiyonofuji");
+        var (_, _, tokenB) = await backend.NewPlayerAsync("Takanohana");
+        using var match = TwoPeerMatch.Start(overUdp: true, characterA: 2, characterB: 0, backend: backend.BaseAddress, tokenA: tokenA, tokenB: tokenB);
         var (a, b) = (match.A, match.B);
         match.PumpUntil(() => a.HasBoth && b.HasBoth, "both fighters on both peers");
         match.RunUntilFight(60);
-        foreach (var (side, seat) in new[] { (a, 0), (b, 1) })
+        foreach (var (side, seat, theirs) in new[] { (a, 0, b), (b, 1, a) })
         {
+            // the pre-fight scene's acknowledgement took each peer on into the fight
             Assert.Equal([GameScenes.BeforeFight, GameScenes.Fight], side.Loads);
+
+            // the master's seats, and on each peer its own fighter and its copy of the other user's
+            Assert.Equal(seat, side.Client.LocalPlayer!.CustomProperties[NetVocabulary.GameId]);
             Assert.Equal((seat, 1 - seat), (side.Mine.gameID, side.Theirs.gameID));
+            Assert.Equal((NetVocabulary.FighterTemplates[side.Character], NetVocabulary.FighterTemplates[theirs.Character]), (side.Mine.Name, side.Theirs.Name));
+            Assert.Equal((side.Name, theirs.Name), (side.Mine.myPlayerName, side.Theirs.myPlayerName));
             Assert.Equal(1, side.MatchStarts);
             Assert.Equal(2, side.Game.FindAll<NetFighterSpawner>().Count);
         }
@@ -220,14 +231,43 @@ public sealed class TwoPeerMatchTests
 
             return a.Theirs.health < 100;
         }, "a's blow on b", 20);
+        a.Game.SetJoystick(0f, 0f);
         match.PumpUntil(() => b.Mine.health == a.Theirs.health, "b's health echoed to b", 10);
         Assert.Equal(a.Theirs.health, b.Client.LocalPlayer!.CustomProperties[NetVocabulary.Health]);
 
-        match.Finishes(a);
-        match.RunUntilDecided(1, 60);
+        // a takes round one, b round two, a the final round: every round start after the first comes from each
+        // peer's own round controller, so the master's one "MatchStart" is all either peer ever hears
+        foreach (var (round, winner) in new[] { (1, a), (2, b), (3, a) })
+        {
+            match.RunUntilFight(60);
+            match.Finishes(winner);
+            match.RunUntilDecided(round, 60);
+            Assert.Equal(RoundController.WonText, winner.Match.wonAndLoseText!.Text);
+            Assert.Equal(RoundController.LostText, (winner == a ? b : a).Match.wonAndLoseText!.Text);
+        }
+
+        match.PumpUntil(() => a.Reports.Count > 0 && b.Reports.Count > 0, "both results reported", 20);
         match.AssertSameDecisions();
-        Assert.Equal(RoundController.WonText, a.Match.wonAndLoseText!.Text);
-        Assert.Equal(RoundController.LostText, b.Match.wonAndLoseText!.Text);
+        Assert.Equal([(1, 0), (1, 1), (2, 1)], a.Decisions.Select(d => (d.MyWins, d.TheirWins)));
+        Assert.Equal([RewardManager.Won], a.Reports);
+        Assert.Equal([RewardManager.Lost], b.Reports);
+
+        // each result reached the backend once, with its own user's token, and each account counts one match
+        foreach (var (side, token, won) in new[] { (a, tokenA, true), (b, tokenB, false) })
+        {
+            match.PumpUntil(() => side.Wire!.To("api/update-match-winning") is [var r] && side.Wire.Answered(r), $"{side.Name}'s report answered", 20);
+            var sent = Assert.Single(side.Wire!.To("api/update-match-winning"));
+            Assert.Equal((token, won ? "1" : "2"), (sent.Field("UserTokenKey"), sent.Field("is_win")));
+            var counts = JsonDocument.Parse(side.Wire.OutcomeOf(sent).Body).RootElement.GetProperty("updated_game_data");
+            Assert.Equal((1, won ? 1 : 0), (counts.GetProperty("total_match_played").GetInt32(), counts.GetProperty("total_win").GetInt32()));
+            Assert.Equal(won, TwoPeerMatch.Side.Pictured(side.Match.FinalWin));
+            Assert.Equal(!won, TwoPeerMatch.Side.Pictured(side.Match.FinalLoose));
+        }
+
+        match.PumpUntil(() => a.Shown(a.Match.goToMainMenuButton) && b.Shown(b.Match.goToMainMenuButton), "the main-menu buttons", 30);
+        Assert.All(match.Both, side => Assert.Equal(1, side.MatchStarts));
+        Assert.Single(a.Wire!.To("api/update-match-winning"));
+        Assert.Single(b.Wire!.To("api/update-match-winning"));
         Assert.All(match.Both, side => Assert.Empty(side.Log(LogLevel.Error)));
     }
 

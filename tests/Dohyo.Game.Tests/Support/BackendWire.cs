@@ -30,6 +30,9 @@ internal sealed class BackendWire : IHttpTransport
 
     public void Clear() => _exchanges.Clear();
 
+    /// <summary>Whether a request has its answer (a game on the system clock may take frames to get it).</summary>
+    public bool Answered(OutgoingRequest request) => _exchanges.Single(e => ReferenceEquals(e.Request, request)).Answer.IsCompleted;
+
     /// <summary>What the transport reported for a request (a headless game has it before its next frame).</summary>
     public HttpOutcome OutcomeOf(OutgoingRequest request)
     {
