@@ -35,6 +35,9 @@ public sealed partial class PlayerUIHandler : Component
     /// <summary>Length of a round's clock, in seconds of service time.</summary>
     public const float RoundSeconds = 90f;
 
+    /// <summary>Game time of waiting for a fighter after which the wait is noted in the log, once.</summary>
+    public const float RegistrationPatienceSeconds = 30f;
+
     /// <summary>How far above the controller the referee stands when a round starts.</summary>
     public const float RefereeLift = 0.35f;
 
@@ -46,6 +49,7 @@ public sealed partial class PlayerUIHandler : Component
 
     private readonly Dictionary<string, object?> _startTime = new(1, StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private int _checksWithoutBoth;
     private Action? _checkBothPlayerEntered;
     private Action? _onTimerOver;
     private Action? _setGameOverBeforeTime;
@@ -280,7 +284,19 @@ public sealed partial class PlayerUIHandler : Component
     /// </summary>
     public void CheckBothPlayerEntered()
     {
-        if (playerone.IsMissing() || playertwo.IsMissing() || PlayerEntry.IsMissing())
+        if (playerone.IsMissing() || playertwo.IsMissing())
+        {
+            // a fighter that never registers keeps the scene waiting, which the log tells once
+            if (++_checksWithoutBoth * 0.5f >= RegistrationPatienceSeconds)
+            {
+                Report("register", $"{(playerone.IsMissing() ? "the local user's fighter" : "the other fighter")} has not registered " +
+                    $"{RegistrationPatienceSeconds:0} s into the fight scene{(playerone.IsMissing() && playertwo.IsMissing() ? ", nor has the other" : "")}: no round starts until both are in");
+            }
+
+            return;
+        }
+
+        if (PlayerEntry.IsMissing())
         {
             return;
         }

@@ -15,7 +15,9 @@ public sealed class MatchBadInputTests
     public void A_character_preference_outside_0_to_5_spawns_no_fighter_and_the_match_waits_for_ever_with_one_diagnostic(int human, int computer, string key)
     {
         using var match = SoloMatch.Start(human, computer);
-        match.Game.Advance(30);
+        match.Game.Advance(20);
+        Assert.DoesNotContain(match.Log(LogLevel.Warning), w => w.Contains("has not registered", StringComparison.Ordinal));
+        match.Game.Advance(11);
 
         Assert.Equal(0, match.MatchStarts);
         Assert.Single(match.Game.FindAll<SumoPlayerNet>());
@@ -25,6 +27,41 @@ public sealed class MatchBadInputTests
         var errors = match.Log(LogLevel.Error);
         Assert.Single(errors);
         Assert.Contains($"\"{key}\"", errors[0], StringComparison.Ordinal);
+
+        // the fighter that is not there is noted once, however long the scene waits
+        var missing = key == "S_Player" ? "the local user's fighter" : "the other fighter";
+        Assert.Single(match.Log(LogLevel.Warning), w => w.Contains($"{missing} has not registered", StringComparison.Ordinal));
+        match.Game.Advance(60);
+        Assert.Single(match.Log(LogLevel.Warning), w => w.Contains("has not registered", StringComparison.Ordinal));
+        Assert.Equal(0, match.MatchStarts);
+    }
+
+    [Theory]
+    [InlineData("b", 9)]
+    [InlineData("a", -2)]
+    public void A_peer_whose_fighter_never_registers_keeps_both_peers_waiting_with_nothing_shown_and_one_diagnostic_each(string whose, int character)
+    {
+        using var match = TwoPeerMatch.Start(characterA: whose == "a" ? character : 1, characterB: whose == "b" ? character : 3);
+        var (bad, good) = whose == "a" ? (match.A, match.B) : (match.B, match.A);
+        match.Pump(60 * 40);
+
+        // the good peer has its own fighter and waits for the other, which the bad peer never spawned
+        Assert.NotNull(good.Match.playerone);
+        Assert.Null(good.Match.playertwo);
+        Assert.Null(bad.Match.playerone);
+        Assert.NotNull(bad.Match.playertwo);
+        foreach (var side in match.Both)
+        {
+            Assert.Equal(0, side.MatchStarts);
+            Assert.False(side.Match.MatchStarted);
+            Assert.False(side.Shown(side.Match.gameOverroundScreen) || side.Shown(side.Match.countdownScreen));
+            Assert.Single(side.Log(LogLevel.Warning), w => w.Contains("has not registered", StringComparison.Ordinal));
+        }
+
+        Assert.Single(bad.Log(LogLevel.Error), e => e.Contains("\"S_Player\"", StringComparison.Ordinal));
+        Assert.Empty(good.Log(LogLevel.Error));
+        Assert.Contains(good.Log(LogLevel.Warning), w => w.Contains("the other fighter has not registered", StringComparison.Ordinal));
+        Assert.Contains(bad.Log(LogLevel.Warning), w => w.Contains("the local user's fighter has not registered", StringComparison.Ordinal));
     }
 
     [Theory]
