@@ -3,7 +3,6 @@ using Dohyo.Engine.Core;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Economy;
 using Dohyo.Game.Match;
-using Dohyo.Game.Session;
 using S = Dohyo.Game.Layouts.MenuStyle;
 
 namespace Dohyo.Game.Layouts;
@@ -102,8 +101,8 @@ internal static class FightPanels
         var panel = UiKit.Overlay(canvas, "QuitPanal", S.Dim);
         var card = UiKit.Card(panel, "Card", UiKit.Centre, Vector2.Zero, new Vector2(720, 430));
         // only single player stands still; online the other player and the clock go on
-        var alone = UserInfoManager.instance is { IsOffline: true };
-        UiKit.Heading(card, 720, "PAUSED", alone ? "The bout waits for you" : "The clock runs on: your opponent is still in the ring");
+        var (_, line) = UiKit.Heading(card, 720, "PAUSED", PauseLine.OnlineText);
+        line.AddComponent<PauseLine>();
         var resume = UiKit.Primary(card, "ResumeButton", "RESUME", UiKit.TopCentre, new Vector2(0, 200), new Vector2(440, S.ButtonHeight));
         resume.Click.AddListener(rounds.OnClickResume);
         var quit = UiKit.Secondary(card, "QuitButton", "QUIT MATCH", UiKit.TopCentre, new Vector2(0, 306), new Vector2(440, S.ButtonHeight - 10));

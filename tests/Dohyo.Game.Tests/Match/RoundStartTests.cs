@@ -144,4 +144,61 @@ public sealed class RoundStartTests
         match.Game.Advance(10);
         Assert.InRange(before - match.Clock.Remaining, 10 - (3 * Frame), 10 + (3 * Frame));
     }
+
+    [Theory]
+    [InlineData("the fight scene opened by itself", true)]
+    [InlineData("single player from the lobby", true)]
+    [InlineData("a room of two", false)]
+    public void The_pause_panel_tells_a_single_player_that_the_bout_waits_and_an_online_player_that_the_clock_runs_on(string how, bool alone)
+    {
+        TwoPeerMatch? online = null;
+        SoloMatch? solo = null;
+        GameInstance game;
+        if (how == "a room of two")
+        {
+            online = TwoPeerMatch.Start();
+            online.RunUntilFight();
+            game = online.A.Game;
+        }
+        else if (how == "single player from the lobby")
+        {
+            solo = SoloMatch.Start();
+            solo.RunUntilFight();
+            game = solo.Game;
+        }
+        else
+        {
+            game = GameInstance.StartHeadless(new GameSettings { Name = "direct", StartScene = Layouts.GameScenes.FightIndex });
+            game.RunUntil(() => game.Find<PlayerUIHandler>() is { MatchStarted: true }, 30, "the fight");
+        }
+
+        try
+        {
+            var panel = game.Find<PlayerUIHandler>(includeInactive: true)!.QuitPanal!;
+            game.Context.Input.SetKey(Key.Escape, true);
+            if (online is not null)
+            {
+                online.Pump();
+            }
+            else
+            {
+                game.Step();
+            }
+
+            game.Context.Input.SetKey(Key.Escape, false);
+            Assert.True(panel.ActiveInHierarchy);
+            var lines = game.Run(() => panel.GetComponentsInChildren<Engine.Ui.Label>().Select(l => l.Text).ToList());
+            Assert.Contains(alone ? Layouts.PauseLine.AloneText : Layouts.PauseLine.OnlineText, lines);
+            Assert.DoesNotContain(alone ? Layouts.PauseLine.OnlineText : Layouts.PauseLine.AloneText, lines);
+        }
+        finally
+        {
+            online?.Dispose();
+            solo?.Dispose();
+            if (online is null && solo is null)
+            {
+                game.Dispose();
+            }
+        }
+    }
 }
