@@ -143,8 +143,8 @@ internal static class FightStage
         }
 
         // the intro's camera looks back up the aisle (towards −z), so the hall's +x is the picture's left
-        var (left, leftFigures) = Pair(context, stage, "LeftPlayer", IntroSpot + new Vector3(0.52f, 0f, 0f), -90f);
-        var (right, rightFigures) = Pair(context, stage, "RightPlayer", IntroSpot + new Vector3(-0.52f, 0f, 0f), 90f);
+        var (left, leftFigures) = Pair(context, stage, "LeftPlayer", IntroSpot + new Vector3(0.7f, 0f, 0f), -90f);
+        var (right, rightFigures) = Pair(context, stage, "RightPlayer", IntroSpot + new Vector3(-0.7f, 0f, 0f), 90f);
 
         var lens = new SceneObject(context, "EntryCamera", stage);
         var camera = lens.AddComponent<Camera>();
