@@ -78,6 +78,7 @@ internal static class FightPanels
         fit.Notice = match.notificationText;
         fit.Counts = counts;
         fit.Pictures = [match.Win, match.Loose, match.FinalWin, match.FinalLoose, match.FinalWinGuest, match.FinalLooseGuest];
+        fit.Banners = [match.FinalWin, match.FinalLoose, match.FinalWinGuest, match.FinalLooseGuest];
 
         // the claim and main-menu buttons, centred together whichever of them shows
         var buttons = UiKit.Box(panel, "Buttons", UiKit.BottomCentre, new Vector2(0, -150), new Vector2(CardWidth, 100));

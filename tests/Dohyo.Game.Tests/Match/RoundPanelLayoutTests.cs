@@ -49,6 +49,35 @@ public sealed class RoundPanelLayoutTests
         AssertInside(match.Match.notificationText!, card);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_match_result_has_no_empty_line_above_its_banner_and_its_counts_stay_inside_the_card(bool guest)
+    {
+        using var match = SoloMatch.Start(guest: guest);
+        match.QuietFight();
+        match.PlayerOneFinishes();
+        match.RunUntilRoundOver(1);
+        var card = Card(match);
+        var roundBanner = match.Match.FinalWin!.GetComponent<UiRect>()!.AnchoredPosition.Y;
+        match.QuietFight();
+        match.PlayerOneFinishes();
+        match.RunUntil(() => match.Reports.Count > 0, "the match result", 15);
+        match.Game.Step();
+
+        // the round's name is blank at the match's result: the banner takes its place at the card's top
+        Assert.True(string.IsNullOrWhiteSpace(match.Match.roundText!.Text));
+        var banner = (guest ? match.Match.FinalWinGuest : match.Match.FinalWin)!;
+        Assert.True(banner.Enabled);
+        var (face, top) = (card.CanvasRect, banner.GetComponent<UiRect>()!.CanvasRect);
+        Assert.InRange(top.Y - face.Y, 0f, (roundBanner / 2f) - 1f);
+        var counts = match.Match.Totalmatch!.SceneObject.Parent!.Parent!;
+        Assert.Equal(!guest, counts.ActiveInHierarchy);
+        var lowest = guest ? top : counts.GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(lowest.Y >= top.Bottom - 1f || guest, $"the counts at {lowest} lie over the banner at {top}");
+        Assert.True(lowest.Bottom <= face.Bottom && face.Bottom - lowest.Bottom < 40f, $"the card at {face} does not fit what it shows (down to {lowest.Bottom})");
+    }
+
     private static UiRect Card(SoloMatch match) => match.Match.roundText!.SceneObject.Parent!.GetComponent<UiRect>()!;
 
     private static void AssertInside(Label label, UiRect card)
