@@ -9,6 +9,24 @@ namespace Dohyo.Game.Content.Models;
 /// <summary>The hall round the stands: dark walls hung with banners, and a row of paper lanterns.</summary>
 public static class HallModel
 {
+    /// <summary>The hall's light and atmosphere: a warm light from above the roof, fog into the stands.</summary>
+    public static void Lighting(GameContext context)
+    {
+        var sun = new SceneObject(context, "HallLight");
+        sun.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0.35f, -1f, 0.45f));
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Vector3(1f, 0.93f, 0.82f);
+        light.Intensity = 0.92f;
+
+        var settings = new SceneObject(context, "RenderSettings").AddComponent<RenderSettings>();
+        settings.SkyColor = new Vector3(0.36f, 0.37f, 0.45f);
+        settings.GroundColor = new Vector3(0.22f, 0.15f, 0.11f);
+        settings.FogColor = new Vector3(0.055f, 0.045f, 0.06f);
+        settings.FogStart = 12f;
+        settings.FogEnd = 34f;
+        settings.Vignette = 0.45f;
+    }
+
     public static SceneObject Build(GameContext context)
     {
         var hall = Group(context, "Hall", null, Vector3.Zero);
