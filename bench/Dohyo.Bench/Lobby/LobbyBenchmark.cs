@@ -103,6 +103,7 @@ public sealed class LobbyBenchmark : IBenchmark
                 $"lobby: {figures.Rooms} rooms with two players, {figures.Done} matches done; {records.Sum(r => Math.Max(0, r.Tries - 1))} extra presses of play after a lone wait; " +
                 $"entry to fight p50 {figures.JoinP50:F0} ms, p99 {figures.JoinP99:F0} ms, max {figures.JoinMax:F0} ms (the game's own waits: {OwnWaitSeconds * 1000:F0} ms); " +
                 $"entry to the fight scene on both p99 {figures.SceneP99:F0} ms; match from fight scene to result p50 {figures.MatchP50:F1} s"));
+            Console.Error.WriteLine($"lobby: {figures.Legs()}");
             var failed = Math.Max(0, o.Pairs - figures.Done);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"lobby: pairs={o.Pairs} matches_done={figures.Done} failed={failed} p99_join_ms={figures.JoinP99:F0} " +
@@ -283,6 +284,13 @@ public sealed class LobbyBenchmark : IBenchmark
             var entered = Math.Min(a.SecondEnteredAt, b.SecondEnteredAt);
             joins.Add((Math.Max(a.FightOnAt, b.FightOnAt) - entered) * ms);
             scenes.Add((Math.Max(a.FightSceneAt, b.FightSceneAt) - entered) * ms);
+            var master = a.Master ? a : b;
+            f.ToBeforeFight.Add((master.BeforeFightAt - entered) * ms);
+            var other = a.Master ? b : a;
+            f.OtherBeforeFight.Add((other.BeforeFightAt - master.BeforeFightAt) * ms);
+            f.FightSceneApart.Add((other.FightSceneAt - master.FightSceneAt) * ms);
+            f.BeforeFightToScene.Add((Math.Max(a.FightSceneAt, b.FightSceneAt) - master.BeforeFightAt) * ms);
+            f.SceneToFight.Add((Math.Max(a.FightOnAt, b.FightOnAt) - Math.Max(a.FightSceneAt, b.FightSceneAt)) * ms);
             matches.Add((Math.Max(a.ResultAt, b.ResultAt) - Math.Max(a.FightSceneAt, b.FightSceneAt)) * ms / 1000);
             var skew = a.Clock.MaxSkew(b.Clock);
             if (double.IsNaN(skew))
@@ -348,4 +356,25 @@ internal sealed class SoakFigures
     public double MaxSkewMs { get; set; }
 
     public List<string> Problems { get; } = [];
+
+    /// <summary>The road from entry to fight in legs (ms): to the master's pre-fight scene, on to both fight scenes, on to the fight on both.</summary>
+    public List<double> ToBeforeFight { get; } = [];
+
+    public List<double> BeforeFightToScene { get; } = [];
+
+    /// <summary>How long after the master the other peer showed the pre-fight scene, and the fight scene (ms).</summary>
+    public List<double> OtherBeforeFight { get; } = [];
+
+    public List<double> FightSceneApart { get; } = [];
+
+    public List<double> SceneToFight { get; } = [];
+
+    public string Legs()
+    {
+        static string Leg(string name, List<double> v) => string.Create(CultureInfo.InvariantCulture,
+            $"{name} p50 {LobbyBenchmark.Percentile(v, 0.5):F0} p99 {LobbyBenchmark.Percentile(v, 0.99):F0} max {(v.Count == 0 ? double.NaN : v.Max()):F0} ms");
+        return string.Join("; ", Leg("entry to the master's pre-fight scene", ToBeforeFight), Leg("the other peer's pre-fight scene after the master's", OtherBeforeFight),
+            Leg("on to both fight scenes", BeforeFightToScene), Leg("the other peer's fight scene after the master's", FightSceneApart),
+            Leg("on to the fight on both", SceneToFight));
+    }
 }

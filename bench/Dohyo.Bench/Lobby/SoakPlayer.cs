@@ -115,16 +115,18 @@ internal sealed class SoakPlayer : IDisposable
             case SoakStage.LoggingIn:
                 if (scene == GameScenes.Menu && _lobby is not null && Game.Elapsed > 1.2)
                 {
-                    if (Game.Find<GameCurrenyManager>()?.DailyBonusPopup is { ActiveSelf: true })
-                    {
-                        Game.ClickBound(nameof(MenuPanels.CloseDailyReward));
-                    }
-
                     Stage = SoakStage.InMenu;
                 }
 
                 break;
             case SoakStage.InMenu:
+                // the daily bonus pops up over the menu whenever the backend's answer comes; a person puts it away first
+                if (Game.Find<GameCurrenyManager>()?.DailyBonusPopup is { ActiveInHierarchy: true })
+                {
+                    Game.ClickBound(nameof(MenuPanels.CloseDailyReward));
+                    break;
+                }
+
                 if (after >= PressAt && (After is null || After.Stage >= SoakStage.Waiting))
                 {
                     Record.Tries++;
