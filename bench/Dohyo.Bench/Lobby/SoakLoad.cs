@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Dohyo.Engine.Preferences;
 using Dohyo.Game;
+using Dohyo.Game.Layouts;
 using Dohyo.Game.Platform.Ads;
 using Dohyo.Game.Session;
 
@@ -20,13 +21,18 @@ internal static class SoakLoad
 
     public static int Run(SoakOptions o)
     {
+        if (!WarmUp())
+        {
+            return 1;
+        }
+
         var tokens = File.ReadAllLines(o.TokensFile!);
         var players = new List<SoakPlayer>();
         for (var i = 0; i < o.Pairs; i++)
         {
             var pair = o.FirstPair + i;
-            var first = Player(o, $"p{pair}a", tokens[2 * i], pair % 5);
-            var second = Player(o, $"p{pair}b", tokens[(2 * i) + 1], (pair + 2) % 5);
+            var first = Player(o, $"p{pair}a", tokens[2 * i]);
+            var second = Player(o, $"p{pair}b", tokens[(2 * i) + 1]);
             second.After = first;
             players.Add(first);
             players.Add(second);
@@ -106,13 +112,59 @@ internal static class SoakLoad
         return 0;
     }
 
-    private static SoakPlayer Player(SoakOptions o, string name, string token, int character)
+    /// <summary>
+    /// Every player fights as the hardest hitter of the five (most damage a punch), which decides a one-sided match
+    /// soonest; the character is the player's own choice in the game.
+    /// </summary>
+    private const int Character = 4;
+
+    /// <summary>
+    /// One whole match on a lockstep network before the soak, so that the code on the road (scene builds, the
+    /// match, its set-up) is compiled before it is timed: otherwise the first rooms of a process, all at once, pay
+    /// for the compiler on the threads that step every game of the process.
+    /// </summary>
+    private static bool WarmUp()
+    {
+        var watch = Stopwatch.StartNew();
+        using var net = LockstepNetwork.Start(new LockstepOptions { Seed = 3 });
+        var players = new[] { "warm-a", "warm-b" }.Select(name =>
+        {
+            var store = new MemoryPreferenceStore();
+            store.SetInt(PreferenceKeys.SelectedPlayer, Character);
+            return new SoakPlayer(name, net.AddGame(new GameSettings
+            {
+                Name = name,
+                StartScene = GameScenes.MenuIndex,
+                Preferences = store,
+                ConfigurePlatform = platform => platform.Ads.ShowOutcome = AdShowOutcome.Watched,
+            }));
+        }).ToArray();
+        players[1].After = players[0];
+        players[0].PressAt = 0;
+        players[1].PressAt = 0;
+        while (!players.All(p => p.Finished) && net.Time < 600)
+        {
+            net.Step();
+            var now = Stopwatch.GetTimestamp();
+            foreach (var p in players)
+            {
+                p.AfterStep(now, now);
+            }
+        }
+
+        var done = players.All(p => p.Stage == SoakStage.Done);
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"warm-up match {(done ? "played" : "failed: " + string.Join("; ", players.Select(p => p.Record.Failure)))} in {watch.Elapsed.TotalSeconds:F1} s ({net.Time:F0} s of game time)"));
+        return done;
+    }
+
+    private static SoakPlayer Player(SoakOptions o, string name, string token)
     {
         var store = new MemoryPreferenceStore();
         store.SetString(PreferenceKeys.UserToken, token);
         store.SetString(PreferenceKeys.UserGuest, "");
-        store.SetInt(PreferenceKeys.SelectedPlayer, character);
-        return new SoakPlayer(name, new GameSettings
+        store.SetInt(PreferenceKeys.SelectedPlayer, Character);
+        return new SoakPlayer(name, GameInstance.Start(new GameSettings
         {
             Name = name,
             Preferences = store,
@@ -124,7 +176,7 @@ internal static class SoakLoad
 
             // the ads on the way to a room play to their end at once: nobody sits through them here
             ConfigurePlatform = platform => platform.Ads.ShowOutcome = AdShowOutcome.Watched,
-        });
+        }));
     }
 
     /// <summary>Steps each game once its next frame is due, with the real time since its last frame.</summary>

@@ -30,14 +30,16 @@ internal sealed class SoakPlayer : IDisposable
     private LobbyManager? _lobby;
     private int _quitting;
     private long _pressAt = long.MaxValue;
+    private readonly Random _retryPause = new();
     private double _nextPress;
     private long _lastStep;
     private bool _leaving;
 
-    public SoakPlayer(string name, GameSettings settings)
+    /// <param name="game">A game on the wall clock that <see cref="Frame"/> steps, or one a lockstep network steps (then call <see cref="AfterStep"/>).</param>
+    public SoakPlayer(string name, GameInstance game)
     {
         Name = name;
-        Game = GameInstance.Start(settings);
+        Game = game;
         _lastStep = Stopwatch.GetTimestamp();
     }
 
@@ -73,7 +75,21 @@ internal sealed class SoakPlayer : IDisposable
         try
         {
             Game.Step(delta);
-            var after = Stopwatch.GetTimestamp();
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or NullReferenceException)
+        {
+            Fail($"{e.GetType().Name}: {e.Message}");
+            return;
+        }
+
+        AfterStep(before, Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>Plays what the screen shows after a frame that ran from <paramref name="before"/> to <paramref name="after"/>.</summary>
+    public void AfterStep(long before, long after)
+    {
+        try
+        {
             Game.Run(() => Observe(before, after));
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException or NullReferenceException)
@@ -190,9 +206,11 @@ internal sealed class SoakPlayer : IDisposable
                 return;
             }
 
+            // two lone players whose countdowns ran out together would otherwise look again in the same frame, find
+            // no room again and both make one again; people take a moment of their own
             Record.InRoomAt = 0;
             Record.Clock.Clear();
-            PressAt = after;
+            PressAt = after + (long)(_retryPause.NextDouble() * 3 * Stopwatch.Frequency);
             Stage = SoakStage.InMenu;
             return;
         }
