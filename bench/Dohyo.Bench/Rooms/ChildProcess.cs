@@ -47,7 +47,11 @@ internal sealed class ChildProcess : IDisposable
 
     /// <param name="environment">Variables set for the child only, on top of this process's own.</param>
     /// <param name="cpus">The cores the child and all its threads may run on ("0-7"), or null for any.</param>
-    public static ChildProcess Start(string label, IReadOnlyDictionary<string, string>? environment, string? cpus, params string[] roleArgs)
+    public static ChildProcess Start(string label, IReadOnlyDictionary<string, string>? environment, string? cpus, params string[] roleArgs) =>
+        StartAs("rooms", label, environment, cpus, roleArgs);
+
+    /// <summary>This benchmark program run as <paramref name="benchmark"/> in the role the arguments give.</summary>
+    public static ChildProcess StartAs(string benchmark, string label, IReadOnlyDictionary<string, string>? environment, string? cpus, params string[] roleArgs)
     {
         var path = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var info = new ProcessStartInfo(cpus is null ? path : "taskset")
@@ -74,7 +78,7 @@ internal sealed class ChildProcess : IDisposable
             info.Environment[name] = value;
         }
 
-        info.ArgumentList.Add("rooms");
+        info.ArgumentList.Add(benchmark);
         foreach (var a in roleArgs)
         {
             info.ArgumentList.Add(a);

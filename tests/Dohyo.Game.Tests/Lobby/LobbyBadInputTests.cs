@@ -2,6 +2,7 @@ using Dohyo.Engine.Core;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Lobby;
 using Dohyo.Game.Platform;
+using Dohyo.RoomServer;
 using Dohyo.Rooms;
 
 namespace Dohyo.Game.Tests.Lobby;
@@ -63,6 +64,41 @@ public sealed class LobbyBadInputTests
         me.Game.ClickBound(nameof(MessagePopup.Dismiss));
         Assert.False(me.Shown(me.Lobby.PopupScreen));
         NoFaults(me);
+    }
+
+    [Theory]
+    [InlineData(nameof(LobbyManager.OnClickCreateRoomPlayWithFriends))]
+    [InlineData(nameof(LobbyManager.OnClickRandomButton))]
+    public void A_room_the_server_will_not_make_says_Please_try_again_and_leaves_the_player_on_the_screen_it_was_on(string button)
+    {
+        // the server holds one room, and the first player's room with a code is it: a random join finds nothing to
+        // enter (a code room is never a random one), so the second player's room is refused either way
+        using var table = LobbyTable.OverUdp(settings: new RoomServerSettings { Shards = 1, MaxRooms = 1 });
+        var a = table.Seat(null, "a");
+        var b = table.Seat(null, "b");
+        RandomRoomTests.ToMultiplayerScreen(table, a);
+        a.Click(nameof(LobbyManager.OnClickPlayWithFriends));
+        a.Click(nameof(LobbyManager.OnClickCreateRoomPlayWithFriends));
+        table.RunUntil(() => a.Waiting, 5, "a's room with a code");
+
+        RandomRoomTests.ToMultiplayerScreen(table, b);
+        if (button == nameof(LobbyManager.OnClickCreateRoomPlayWithFriends))
+        {
+            b.Click(nameof(LobbyManager.OnClickPlayWithFriends));
+        }
+
+        b.Click(button);
+        Assert.True(b.Loading);
+        table.RunUntil(() => b.Message.Length > 0, 5, "the refusal");
+        Assert.Equal(LobbyManager.TryAgain, b.Message);
+        Assert.False(b.Loading);
+        Assert.False(b.Waiting);
+        Assert.False(b.Client.InRoom);
+        Assert.Equal(ClientState.ConnectedToMaster, b.Client.State);
+        Assert.True(b.Shown(b.Lobby.multiPlayerScreen));
+        Assert.Equal(button == nameof(LobbyManager.OnClickCreateRoomPlayWithFriends), b.Shown(b.Lobby.playWithFriendsPanal));
+        Assert.Single(a.Client.PlayerList);
+        NoFaults(b);
     }
 
     [Fact]

@@ -37,10 +37,11 @@ internal sealed class LobbyTable : IDisposable
     public static LobbyTable Lockstep(int seed = 1) => new(LockstepNetwork.Start(new LockstepOptions { Seed = seed }), null);
 
     /// <param name="authenticate">The server's log-in check (false refuses the peer).</param>
-    public static LobbyTable OverUdp(Func<AuthenticationRequest, bool>? authenticate = null)
+    /// <param name="settings">The server's settings (one shard unless they say otherwise).</param>
+    public static LobbyTable OverUdp(Func<AuthenticationRequest, bool>? authenticate = null, RoomServerSettings? settings = null)
     {
         var net = LockstepNetwork.Start();
-        var server = new RoomServer.RoomServer(new RoomServerSettings { Shards = 1 }, net.Clock, authenticate);
+        var server = new RoomServer.RoomServer(settings ?? new RoomServerSettings { Shards = 1 }, net.Clock, authenticate);
         server.Start();
         return new LobbyTable(net, server);
     }
