@@ -75,67 +75,55 @@ public sealed partial class LoginManager
     }
 
     /// <summary>Asks the backend to mail a one-time code to the typed address.</summary>
-    public IEnumerator RequestOtp()
-    {
-        ShowLoadingScreen(true);
-        var call = BackendCall.Post(APIs.ForgetPassword, null, ("email", F_email_IP.Text));
-        yield return call.Send(this);
-        var answer = call.Failed ? null : JsonHelper.GetForget_OPT(call.Body);
-        if (answer is null)
+    public IEnumerator RequestOtp() => AccountStep(
+        BackendCall.Post(APIs.ForgetPassword, null, ("email", F_email_IP.Text)),
+        JsonHelper.GetForget_OPT,
+        _ =>
         {
-            NetworkError();
-            yield break;
-        }
-
-        yield return Wait.Seconds(2f);
-        ShowLoadingScreen(false);
-        if (!answer.success)
-        {
-            ShowPopupMSG(answer.msg);
-            yield break;
-        }
-
-        // the recovery screen stays, with its code field ready for the code from the mail
-        SignInScreen.SetActive(false);
-        LoginScreen.SetActive(true);
-        ShowPopupMSG("OTP send successfully");
-    }
+            // the recovery screen stays, with its code field ready for the code from the mail
+            SignInScreen.SetActive(false);
+            LoginScreen.SetActive(true);
+            ShowPopupMSG("OTP send successfully");
+        });
 
     /// <summary>Checks the typed code against the address as it is typed now; a match gives the recovery key.</summary>
-    public IEnumerator SendreqestforSettingNewPass()
-    {
-        ShowLoadingScreen(true);
-        var call = BackendCall.Post(APIs.MatchCode, null, ("email", F_email_IP.Text), ("code", F_OTP_IP.Text));
-        yield return call.Send(this);
-        var answer = call.Failed ? null : JsonHelper.GetmatchOtp(call.Body);
-        if (answer is null)
+    public IEnumerator SendreqestforSettingNewPass() => AccountStep(
+        BackendCall.Post(APIs.MatchCode, null, ("email", F_email_IP.Text), ("code", F_OTP_IP.Text)),
+        JsonHelper.GetmatchOtp,
+        answer =>
         {
-            NetworkError();
-            yield break;
-        }
-
-        yield return Wait.Seconds(2f);
-        ShowLoadingScreen(false);
-        if (!answer.success)
-        {
-            ShowPopupMSG(answer.msg);
-            yield break;
-        }
-
-        SignInScreen.SetActive(false);
-        resetNewPassword.SetActive(true);
-        forgotpasswordMenu.SetActive(false);
-        ShowPopupMSG("OTP matched successfully");
-        ForgetAuthKey = "barear " + answer.auth_key;
-    }
+            SignInScreen.SetActive(false);
+            resetNewPassword.SetActive(true);
+            forgotpasswordMenu.SetActive(false);
+            ShowPopupMSG("OTP matched successfully");
+            ForgetAuthKey = "barear " + answer.auth_key;
+        });
 
     /// <summary>Sets the new password with the recovery key; the player then logs in with it.</summary>
-    public IEnumerator SetNewPasstoServer()
+    public IEnumerator SetNewPasstoServer() => AccountStep(
+        BackendCall.Post(APIs.ResetPassword, ForgetAuthKey, ("password", F_ResetPass_IP.Text)),
+        JsonHelper.GetNewPassword,
+        _ =>
+        {
+            SignInScreen.SetActive(false);
+            resetNewPassword.SetActive(false);
+            forgotPasswordScreen.SetActive(false);
+            LoginScreen.SetActive(true);
+            ShowPopupMSG("New password updated successfully");
+        });
+
+    /// <summary>What sign-up, social sign-up and every recovery step show when the call fails.</summary>
+    /// <summary>
+    /// One account step: the loading overlay while the call is out, then after the steps' 2 s the answer's
+    /// <c>msg</c> on a refusal or <paramref name="succeeded"/> on success; a failed or unreadable answer is a
+    /// network error at once.
+    /// </summary>
+    private IEnumerator AccountStep<T>(BackendCall call, Func<string, T?> read, Action<T> succeeded)
+        where T : class, IAccountAnswer
     {
         ShowLoadingScreen(true);
-        var call = BackendCall.Post(APIs.ResetPassword, ForgetAuthKey, ("password", F_ResetPass_IP.Text));
         yield return call.Send(this);
-        var answer = call.Failed ? null : JsonHelper.GetNewPassword(call.Body);
+        var answer = call.Failed ? null : read(call.Body);
         if (answer is null)
         {
             NetworkError();
@@ -144,20 +132,15 @@ public sealed partial class LoginManager
 
         yield return Wait.Seconds(2f);
         ShowLoadingScreen(false);
-        if (!answer.success)
+        if (!answer.Succeeded)
         {
-            ShowPopupMSG(answer.msg);
+            ShowPopupMSG(answer.Message);
             yield break;
         }
 
-        SignInScreen.SetActive(false);
-        resetNewPassword.SetActive(false);
-        forgotPasswordScreen.SetActive(false);
-        LoginScreen.SetActive(true);
-        ShowPopupMSG("New password updated successfully");
+        succeeded(answer);
     }
 
-    /// <summary>What sign-up, social sign-up and every recovery step show when the call fails.</summary>
     private void NetworkError()
     {
         ShowLoadingScreen(false);

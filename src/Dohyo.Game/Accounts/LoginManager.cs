@@ -198,30 +198,15 @@ public sealed partial class LoginManager : Component
     }
 
     /// <summary>Creates the account; the new player then logs in as anyone does.</summary>
-    public IEnumerator SignInWithInfo()
-    {
-        ShowLoadingScreen(true);
-        var call = BackendCall.Post(APIs.SignUpAPI, null, ("full_name", s_username_ip.Text), ("email", s_email_IP.Text), ("password", s_pass_IP.Text));
-        yield return call.Send(this);
-        var answer = call.Failed ? null : JsonHelper.Getdata_SignIn(call.Body);
-        if (answer is null)
+    public IEnumerator SignInWithInfo() => AccountStep(
+        BackendCall.Post(APIs.SignUpAPI, null, ("full_name", s_username_ip.Text), ("email", s_email_IP.Text), ("password", s_pass_IP.Text)),
+        JsonHelper.Getdata_SignIn,
+        _ =>
         {
-            NetworkError();
-            yield break;
-        }
-
-        yield return Wait.Seconds(2f);
-        ShowLoadingScreen(false);
-        if (!answer.success)
-        {
-            ShowPopupMSG(answer.msg);
-            yield break;
-        }
-
-        SignInScreen.SetActive(false);
-        LoginScreen.SetActive(true);
-        ShowPopupMSG("Registration successfully");
-    }
+            SignInScreen.SetActive(false);
+            LoginScreen.SetActive(true);
+            ShowPopupMSG("Registration successfully");
+        });
 
     public void OnClickBackButton()
     {

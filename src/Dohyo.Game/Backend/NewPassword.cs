@@ -1,9 +1,13 @@
 namespace Dohyo.Game.Backend;
 
 /// <summary>Answer of "api/resetpassword". Field names are the answer's JSON keys.</summary>
-public sealed class NewPassword
+public sealed class NewPassword : IAccountAnswer
 {
     public bool success;
 
     public string msg = "";
+
+    bool IAccountAnswer.Succeeded => success;
+
+    string IAccountAnswer.Message => msg;
 }
