@@ -1,6 +1,7 @@
 using Dohyo.Engine.Core;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Lobby;
+using Dohyo.Game.Net;
 using Dohyo.Game.Platform;
 using Dohyo.RoomServer;
 using Dohyo.Rooms;
@@ -165,6 +166,73 @@ public sealed class LobbyBadInputTests
         table.RunUntil(() => a.InMenu && b.InMenu, 3, "both back in the menu");
         Assert.Equal(ClientState.Disconnected, b.Client.State);
         NoFaults(b);
+    }
+
+    /// <summary>
+    /// A scene load and the end of the room heard in one poll: the callbacks reach the scene that is going, and the
+    /// one that opens must see for itself that the bout cannot start. Into the pre-fight scene (the master's load)
+    /// or out of it (the acknowledgement's answer), with the other player leaving or the room service going away.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_leave_or_a_lost_service_heard_with_a_scene_load_ends_on_the_menu_and_not_in_a_scene_that_waits_for_ever(bool intoTheFight, bool serviceGoes)
+    {
+        using var table = LobbyTable.Lockstep();
+        var a = table.Seat(null, "a");
+        var b = table.Seat(null, "b");
+        foreach (var peer in new[] { a, b })
+        {
+            RandomRoomTests.ToMultiplayerScreen(table, peer);
+            peer.Click(nameof(LobbyManager.OnClickRandomButton));
+            table.RunUntil(() => peer.Waiting, 5, $"{peer.Name}'s waiting room");
+        }
+
+        var expected = intoTheFight ? GameScenes.Fight : GameScenes.BeforeFight;
+        if (intoTheFight)
+        {
+            // both in the pre-fight scene; the master sends the answer that takes both into the fight, as the other peer would
+            table.RunUntil(() => b.Game.ActiveSceneName == GameScenes.BeforeFight, 3, "b in the pre-fight scene");
+            a.Game.Run(() => a.Game.Find<CheckAcknowledgement>()!.pv!.RPC(NetVocabulary.ReceiveResponse, RpcTarget.AllViaServer));
+        }
+        else
+        {
+            // the master has just asked for the pre-fight scene; the other peer has not heard yet
+            table.RunUntil(() => a.Game.ActiveSceneName == GameScenes.BeforeFight, 3, "the master's load");
+            Assert.True(b.InMenu);
+        }
+
+        if (serviceGoes)
+        {
+            // the service relays what it has, then stops: b's next poll holds the load and the disconnection
+            table.Net.Service.Deliver();
+            table.Net.Service.Dispose();
+        }
+        else
+        {
+            a.Game.Run(a.Client.Disconnect);
+        }
+
+        table.Step();
+        if (!intoTheFight)
+        {
+            // the load and the end of the room were heard in one frame, while the menu was still the scene
+            Assert.Equal(expected, b.Game.ActiveSceneName);
+            Assert.True(b.Client.State == ClientState.Disconnected || b.Client.PlayerList.Count == 1);
+        }
+
+        table.RunUntil(() => a.InMenu && b.InMenu && b.Client.State == ClientState.Disconnected, 3, "both back in the menu");
+        table.Advance(2);
+        foreach (var peer in new[] { a, b })
+        {
+            Assert.True(peer.InMenu);
+            Assert.Equal(ClientState.Disconnected, peer.Client.State);
+            Assert.True(peer.Shown(peer.Lobby.MainMenuScreen));
+            Assert.False(peer.Loading);
+            NoFaults(peer);
+        }
     }
 
     /// <summary>Nothing escaped a frame: no component, callback or handler failed.</summary>
