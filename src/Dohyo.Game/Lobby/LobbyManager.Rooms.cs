@@ -288,9 +288,18 @@ public sealed partial class LobbyManager
 
     private string PlayerName => UserInfoManager.instance is { } session && !session.IsMissing() ? session.playerName : SinglePlayerRoom.DefaultPlayerName;
 
-    /// <summary>Offline the fight scene loads at once; online the master loads the pre-fight scene for the whole room.</summary>
+    /// <summary>
+    /// Offline the fight scene loads at once; online the master loads the pre-fight scene for the whole room. Once
+    /// only: the two seconds after an entry and the countdown can end in the same frame, and a load already asked for
+    /// this frame is the match starting.
+    /// </summary>
     private void LoadMatch()
     {
+        if (Context.Scenes.IsLoadPending)
+        {
+            return;
+        }
+
         if (Client.OfflineMode)
         {
             Context.Scenes.LoadScene(GameScenes.Fight);

@@ -34,7 +34,9 @@ internal sealed class LobbyTable : IDisposable
     /// <summary>The UDP room server, when the table plays over one.</summary>
     public RoomServer.RoomServer? Server => _udp;
 
-    public static LobbyTable Lockstep(int seed = 1) => new(LockstepNetwork.Start(new LockstepOptions { Seed = seed }), null);
+    /// <param name="frameTime">Length of a frame; one exact in binary (1/64 s) puts routines and the service clock on the same frames.</param>
+    public static LobbyTable Lockstep(int seed = 1, float frameTime = 1f / 60f) =>
+        new(LockstepNetwork.Start(new LockstepOptions { Seed = seed, FrameTime = frameTime }), null);
 
     /// <param name="authenticate">The server's log-in check (false refuses the peer).</param>
     /// <param name="settings">The server's settings (one shard unless they say otherwise).</param>

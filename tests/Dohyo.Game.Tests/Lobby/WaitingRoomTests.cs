@@ -82,6 +82,36 @@ public sealed class WaitingRoomTests
     }
 
     [Fact]
+    public void When_the_two_seconds_after_the_entry_end_in_the_frame_the_countdown_does_the_match_is_started_once()
+    {
+        using var table = LobbyTable.Lockstep(frameTime: 1f / 64f);
+        var a = table.Seat(null, "a");
+        var b = table.Seat(null, "b");
+        var (heardA, heardB) = (new LevelLoads(), new LevelLoads());
+        a.Client.AddCallbackTarget(heardA);
+        b.Client.AddCallbackTarget(heardB);
+        RandomRoomTests.ToMultiplayerScreen(table, a);
+        a.Click(nameof(LobbyManager.OnClickRandomButton));
+        table.RunUntil(() => a.Waiting && a.Timer.isTimerRunning, 5, "a's room");
+        RandomRoomTests.ToMultiplayerScreen(table, b);
+        b.Click(nameof(LobbyManager.OnClickRandomButton));
+        table.RunUntil(() => a.Client.PlayerList.Count == 2, 5, "b in a's room");
+        var entered = table.Net.Time;
+
+        // the master's countdown ends on the very frame its two seconds do (on whole 1/64 s frames, exactly)
+        var timer = a.Timer;
+        timer.Countdown = (float)(a.ServiceTime + LobbyManager.StartDelay - timer.startTime);
+        table.RunUntil(() => a.Game.ActiveSceneName == GameScenes.BeforeFight, LobbyManager.StartDelay + 0.5, "the master's load");
+        Assert.Equal(entered + LobbyManager.StartDelay, table.Net.Time, 6);
+        Assert.False(timer.isTimerRunning, "the countdown ended in the frame the pre-fight scene was asked for");
+
+        table.RunUntil(() => a.Game.ActiveSceneName == GameScenes.Fight && b.Game.ActiveSceneName == GameScenes.Fight, 3, "both in the fight");
+        // one load of the pre-fight scene on each peer (the fight scene comes by the acknowledgement, not as a level)
+        Assert.Equal([GameScenes.BeforeFight], heardA.Scenes);
+        Assert.Equal([GameScenes.BeforeFight], heardB.Scenes);
+    }
+
+    [Fact]
     public void The_back_button_of_every_play_screen_shows_the_overlay_disconnects_asks_for_a_banner_and_brings_the_main_menu_back_with_the_code_emptied()
     {
         using var table = LobbyTable.Lockstep();
@@ -140,5 +170,13 @@ public sealed class WaitingRoomTests
         table.Step();
         Assert.False(me.Lobby.IsplayingWithFriends);
         Assert.Equal("", me.Lobby.PlayMode);
+    }
+
+    /// <summary>The scene loads a room client hears of, its own and the master's.</summary>
+    private sealed class LevelLoads : IRoomCallbacks
+    {
+        public List<string> Scenes { get; } = [];
+
+        public void OnLevelLoadRequested(string sceneName) => Scenes.Add(sceneName);
     }
 }
