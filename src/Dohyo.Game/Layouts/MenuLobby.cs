@@ -46,7 +46,7 @@ internal static class MenuLobby
         lobby.multiPlayerScreen = screen;
         var random = Primary(card, "RandomRoomButton", "RANDOM ROOM", TopCentre, new Vector2(0, 196), new Vector2(700, 108));
         random.Click.AddListener(lobby.OnClickRandomButton);
-        Line(card, "RandomLine", "Whoever is waiting, or a room of your own that waits 30 s.", 314);
+        Line(card, "RandomLine", RandomRoomLine.RandomText, 314).AddComponent<RandomRoomLine>().Lobby = lobby;
         var friends = Secondary(card, "PlayWithFriendsButton", "PLAY WITH FRIENDS", TopCentre, new Vector2(0, 384), new Vector2(700, 100));
         friends.Click.AddListener(lobby.OnClickPlayWithFriends);
         Line(card, "FriendsLine", "Make a room and share its code, or join one by its code.", 494);
@@ -217,6 +217,6 @@ internal static class MenuLobby
         return (screen, card, covered);
     }
 
-    private static void Line(SceneObject card, string name, string text, float y) =>
-        Text(card, name, text, S.CaptionSize + 2, S.Muted, TopCentre, new Vector2(0, y), new Vector2(760, 40));
+    private static SceneObject Line(SceneObject card, string name, string text, float y) =>
+        Text(card, name, text, S.CaptionSize + 2, S.Muted, TopCentre, new Vector2(0, y), new Vector2(760, 40)).SceneObject;
 }

@@ -1,3 +1,4 @@
+using Dohyo.Engine.Ui;
 using Dohyo.Game.Layouts;
 using Dohyo.Game.Lobby;
 using Dohyo.Game.Platform.Ads;
@@ -149,6 +150,37 @@ public sealed class WaitingRoomTests
         Back();
         Assert.False(me.Timer.isTimerRunning);
         Assert.True(me.Lobby.IsplayingWithFriends, "playing with friends stays on for the life of the menu");
+    }
+
+    [Fact]
+    public void The_line_under_the_random_room_button_tells_what_a_random_join_will_do_when_the_screen_opens()
+    {
+        using var table = LobbyTable.Lockstep();
+        var me = table.Seat(null, "a");
+        string Line() => me.Game.Find<RandomRoomLine>(includeInactive: true)!.GetComponent<Label>()!.Text;
+
+        RandomRoomTests.ToMultiplayerScreen(table, me);
+        Assert.Equal(RandomRoomLine.RandomText, Line());
+        Assert.Contains($"waits {LobbyManager.RandomRoomCountdown:0} s", Line(), StringComparison.Ordinal);
+
+        // a join by code that finds nothing: playing with friends from now on
+        me.Click(nameof(LobbyManager.OnClickPlayWithFriends));
+        me.TypeCode("nothere");
+        me.Click(nameof(LobbyManager.OnClickJoinRoomPlayWithFriends));
+        table.RunUntil(() => me.Message.Length > 0, 2, "the failed join");
+        me.Game.ClickBound(nameof(MessagePopup.Dismiss));
+        me.Click(nameof(LobbyManager.OnClickBackButton));
+        table.RunUntil(() => me.Client.State == ClientState.Disconnected, 2, "the disconnection");
+
+        RandomRoomTests.ToMultiplayerScreen(table, me);
+        Assert.Equal(RandomRoomLine.FriendsText, Line());
+        Assert.Contains($"{LobbyManager.CodeRoomCountdown / 60:0} minutes", Line(), StringComparison.Ordinal);
+
+        // and so it goes: with no one waiting, no room is made
+        me.Click(nameof(LobbyManager.OnClickRandomButton));
+        table.RunUntil(() => me.Message.Length > 0, 2, "the random join's answer");
+        Assert.Equal(LobbyManager.NoRoomFound, me.Message);
+        Assert.False(me.Client.InRoom);
     }
 
     [Fact]
