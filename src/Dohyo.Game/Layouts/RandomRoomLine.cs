@@ -13,7 +13,7 @@ public sealed class RandomRoomLine : Component
 {
     public const string RandomText = "Whoever is waiting, or a room of your own that waits 30 s.";
 
-    public const string FriendsText = "A rival already waiting, with 2 minutes on the clock; no room of your own.";
+    public const string FriendsText = "A rival already waiting, 2 minutes on the clock; no new room.";
 
     /// <summary>The lobby whose play-with-friends flag picks the wording.</summary>
     public LobbyManager? Lobby { get; set; }
