@@ -3,7 +3,9 @@ namespace Dohyo.Rooms;
 /// <summary>
 /// Offset from the local clock to the server's. Each round trip gives a sample (server time + half the round trip
 /// − local time); the sample with the shortest round trip of the recent ones is the least disturbed by queueing,
-/// and the estimate moves toward it gently so that service time does not jump.
+/// and the estimate moves toward it gently so that service time does not jump, unless that sample is far less
+/// disturbed than what the estimate rests on (a first round trip slowed by the connection's start): then the
+/// estimate takes it at once.
 /// </summary>
 internal sealed class ClockEstimate
 {
@@ -11,6 +13,9 @@ internal sealed class ClockEstimate
     private readonly (double Rtt, double Offset)[] _samples = new (double, double)[Window];
     private int _count;
     private int _next;
+
+    /// <summary>A round trip as long as the error the offset may carry: its sample's, then halved along with each smoothing step.</summary>
+    private double _basisRtt;
 
     public bool Connected { get; set; }
 
@@ -31,6 +36,7 @@ internal sealed class ClockEstimate
     {
         _count = 0;
         _next = 0;
+        _basisRtt = 0;
         HasEstimate = false;
         Connected = false;
         Offset = 0;
@@ -58,12 +64,22 @@ internal sealed class ClockEstimate
         {
             Offset = best.Offset;
             Uncertainty = best.Rtt / 2;
+            _basisRtt = best.Rtt;
             HasEstimate = true;
             Generation++;
+        }
+        else if (best.Rtt * 2 < _basisRtt)
+        {
+            // the readers' guard holds service time still while a lower offset catches up, so this never runs it
+            // backwards; it stands still for no longer than the error it removes
+            Offset = best.Offset;
+            _basisRtt = best.Rtt;
+            Uncertainty = Math.Max(Uncertainty, best.Rtt / 2);
         }
         else
         {
             Offset += (best.Offset - Offset) * 0.5;
+            _basisRtt = (_basisRtt + best.Rtt) / 2;
 
             // the readers' guard against running backwards may hold a reading of an earlier offset, so the bound
             // keeps the earlier samples' too

@@ -158,7 +158,9 @@ public partial class RoomClient
 
     private void OnTimeResponse(TimeResponse t)
     {
-        _clock.AddSample(t.ClientTime, t.ServerTime, LocalSeconds());
+        // the reply may have waited for this frame's poll; its round trip ended when it arrived, and cannot have
+        // ended before it began
+        _clock.AddSample(t.ClientTime, t.ServerTime, Math.Max(t.ClientTime, LocalSeconds() - (_transport?.DeliveredMessageAge ?? 0)));
         if (State == ClientState.Connecting)
         {
             State = ClientState.ConnectedToMaster;

@@ -65,6 +65,42 @@ public sealed class LobbySoakTests
         Assert.Equal(skewMs, copy.MaxSkew(a) * 1000, 0.01);
     }
 
+    public static TheoryData<long[], double, int> Reads => new()
+    {
+        // the monotonic clock around each try of one reading of 12.5 s of service time; the offset kept (NaN: none), drops
+        { [1000, 1000], 12.5 - (1000.0 / Stopwatch.Frequency), 0 },
+        { [1000, 1000 + ServiceClockTrace.MaxReadTicks], 12.5 - ((1000.0 + (ServiceClockTrace.MaxReadTicks / 2)) / Stopwatch.Frequency), 0 },
+
+        // a try stretched by a pause of the load thread is not kept; the next quick one is, against its own time
+        { [1000, 1000 + (50 * ServiceClockTrace.MaxReadTicks), 9000, 9000], 12.5 - (9000.0 / Stopwatch.Frequency), 0 },
+        { [1000, 1000 + (2 * ServiceClockTrace.MaxReadTicks), 5000, 5000 + (2 * ServiceClockTrace.MaxReadTicks), 9000, 9001 + ServiceClockTrace.MaxReadTicks], double.NaN, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reads))]
+    public void A_service_time_reading_counts_against_the_moment_it_was_made_and_only_when_that_moment_is_short(long[] clock, double offset, int dropped)
+    {
+        var record = new SoakRecord { Player = "p0a" };
+        var next = 0;
+        record.Clock.Read(() => 12.5, () => clock[next++]);
+        Assert.Equal(clock.Length, next);
+
+        // what a load process writes is what the orchestrator reads back, drops included
+        var trace = SoakRecord.Parse(record.Serialize()).Clock;
+        Assert.Equal(dropped, record.Clock.Dropped);
+        Assert.Equal(dropped, trace.Dropped);
+        if (double.IsNaN(offset))
+        {
+            Assert.Equal(0, trace.Count);
+            return;
+        }
+
+        var reference = new ServiceClockTrace();
+        reference.Add(0, offset);
+        Assert.Equal(1, trace.Count);
+        Assert.Equal(0, trace.MaxSkew(reference) * 1000, 3);
+    }
+
     public static TheoryData<string, int, int, int, int, int, bool> Rooms => new()
     {
         // what the master's and the other peer's round controllers decided, what the backend has for the master, done?

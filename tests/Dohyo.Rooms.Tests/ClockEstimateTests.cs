@@ -31,4 +31,26 @@ public class ClockEstimateTests
         var shortest = Enumerable.Range(0, trips.Length / 3).Min(i => trips[(i * 3) + 2] - trips[i * 3]);
         Assert.InRange(clock.Uncertainty, shortest / 2, 0.25);
     }
+
+    /// <summary>
+    /// A first round trip slowed down (the connection just started, a busy machine) and then a quick one: the quick
+    /// one, far less disturbed, is taken at once rather than approached over several seconds of samples.
+    /// </summary>
+    [Theory]
+    [InlineData(0.030, 0.0, 0.0004)]
+    [InlineData(0.030, 1.0, 0.0004)]
+    [InlineData(0.200, 0.0, 0.002)]
+    [InlineData(0.012, 1.0, 0.001)]
+    public void A_much_quicker_round_trip_after_a_slow_first_one_is_taken_at_once(double firstRtt, double firstShare, double quickRtt)
+    {
+        const double Ahead = 1000;
+        var clock = new ClockEstimate();
+        clock.AddSample(0, Ahead + (firstShare * firstRtt), firstRtt);
+        Assert.InRange(Math.Abs(clock.Offset - Ahead), (firstRtt / 2) - 1e-9, (firstRtt / 2) + 1e-9);
+
+        // the server read its clock at the start of the quick trip: the worst place for it
+        clock.AddSample(0.1, Ahead + 0.1, 0.1 + quickRtt);
+        Assert.InRange(clock.Offset, Ahead - (quickRtt / 2) - 1e-9, Ahead + (quickRtt / 2) + 1e-9);
+        Assert.InRange(clock.Uncertainty, firstRtt / 2, firstRtt / 2);
+    }
 }

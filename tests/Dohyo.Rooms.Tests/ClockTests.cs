@@ -33,6 +33,78 @@ public abstract class ClockTests
             Assert.True(before > 0.5);
         }
 
+        /// <summary>
+        /// A peer that services its client once a frame reads a time reply up to a frame after it arrived; the round
+        /// trip is what the reply took, not what the frame took, so a peer with long frames still reads the server's
+        /// clock, as close as one with short frames does.
+        /// </summary>
+        [Theory]
+        [InlineData(60, 5)]
+        [InlineData(100, 16)]
+        public void Peers_with_long_and_short_frames_read_the_servers_clock(int slowFrameMs, int fastFrameMs)
+        {
+            // a reply read a frame late would put the slow peer half a frame (30 ms and more) behind the server
+            const double Margin = 0.010;
+            using var net = new Loopback();
+            var slow = net.NewPeer("slow");
+            var fast = net.NewPeer("fast");
+            slow.Client.TimeSyncInterval = 0.25;
+            fast.Client.TimeSyncInterval = 0.25;
+            Assert.True(net.ConnectClient(slow.Client));
+            Assert.True(net.ConnectClient(fast.Client));
+
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var frames = new[] { (Peer: slow, Frame: slowFrameMs / 1000.0, Due: 0.0), (Peer: fast, Frame: fastFrameMs / 1000.0, Due: 0.0) };
+
+            // each peer services its client only when its next frame is due; true when the slow peer had a frame
+            bool Step()
+            {
+                var slowFrame = false;
+                for (var i = 0; i < frames.Length; i++)
+                {
+                    var now = watch.Elapsed.TotalSeconds;
+                    if (now >= frames[i].Due)
+                    {
+                        frames[i].Peer.Client.Service();
+                        frames[i].Due = Math.Max(frames[i].Due + frames[i].Frame, now);
+                        slowFrame |= i == 0;
+                    }
+                }
+
+                Thread.Sleep(1);
+                return slowFrame;
+            }
+
+            while (!(slow.Events.Has("connected") && fast.Events.Has("connected")))
+            {
+                Assert.True(watch.Elapsed.TotalSeconds < 30, "both peers connect");
+                Step();
+            }
+
+            var connected = watch.Elapsed.TotalSeconds;
+            while (watch.Elapsed.TotalSeconds < connected + 1.2)
+            {
+                Step();
+            }
+
+            var checks = 0;
+            while (checks < 5)
+            {
+                if (!Step())
+                {
+                    continue;
+                }
+
+                checks++;
+                var before = net.Server.ServerTime;
+                var ts = slow.Client.ServiceTime;
+                var tf = fast.Client.ServiceTime;
+                var after = net.Server.ServerTime;
+                Assert.InRange(ts, before - Margin, after + Margin);
+                Assert.InRange(tf, before - Margin, after + Margin);
+            }
+        }
+
         [Fact]
         public void Service_time_never_runs_backwards()
         {

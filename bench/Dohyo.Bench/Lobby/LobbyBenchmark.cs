@@ -104,6 +104,8 @@ public sealed class LobbyBenchmark : IBenchmark
                 $"entry to fight p50 {figures.JoinP50:F0} ms, p99 {figures.JoinP99:F0} ms, max {figures.JoinMax:F0} ms (the game's own waits: {OwnWaitSeconds * 1000:F0} ms); " +
                 $"entry to the fight scene on both p99 {figures.SceneP99:F0} ms; match from fight scene to result p50 {figures.MatchP50:F1} s"));
             Console.Error.WriteLine($"lobby: {figures.Legs()}");
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"lobby: {records.Sum(r => r.Clock.Dropped)} service-time readings dropped for taking over {ServiceClockTrace.MaxReadTicks * 1000.0 / Stopwatch.Frequency:F1} ms"));
             var failed = Math.Max(0, o.Pairs - figures.Done);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"lobby: pairs={o.Pairs} matches_done={figures.Done} failed={failed} p99_join_ms={figures.JoinP99:F0} " +

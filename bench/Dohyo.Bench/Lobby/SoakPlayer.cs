@@ -123,7 +123,7 @@ internal sealed class SoakPlayer : IDisposable
 
         if (Record.InRoomAt != 0 && !Record.HasResult && Client.InRoom)
         {
-            Record.Clock.Add(after, Client.ServiceTime);
+            Record.Clock.Read(() => Client.ServiceTime);
         }
 
         switch (Stage)

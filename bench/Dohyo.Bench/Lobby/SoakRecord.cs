@@ -53,7 +53,7 @@ internal sealed class SoakRecord
         static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
         var failure = Failure is null ? "-" : Convert.ToBase64String(Encoding.UTF8.GetBytes(Failure));
         return string.Join(' ', Player, Room.Length == 0 ? "-" : Room, Master ? "1" : "0", N(Tries), N(InRoomAt), N(SecondEnteredAt), N(BeforeFightAt),
-            N(FightSceneAt), N(FightOnAt), N(ResultAt), N(BackInMenuAt), N(Won), N(Lost), N(Actions), failure, Clock.Serialize());
+            N(FightSceneAt), N(FightOnAt), N(ResultAt), N(BackInMenuAt), N(Won), N(Lost), N(Actions), failure, Clock.Serialize(), N(Clock.Dropped));
     }
 
     public static SoakRecord Parse(string line)
@@ -78,7 +78,7 @@ internal sealed class SoakRecord
             Actions = (int)L(p[13]),
             Failure = p[14] == "-" ? null : Encoding.UTF8.GetString(Convert.FromBase64String(p[14])),
         };
-        r.Clock.Load(p.Length > 15 ? p[15] : "");
+        r.Clock.Load(p.Length > 15 ? p[15] : "", p.Length > 16 ? (int)L(p[16]) : 0);
         return r;
     }
 }
@@ -93,6 +93,16 @@ internal sealed class ServiceClockTrace
     /// <summary>Slices of a quarter of a second.</summary>
     public static readonly long SliceTicks = Stopwatch.Frequency / 4;
 
+    /// <summary>
+    /// The longest a reading may take, monotonic clock to monotonic clock, to count: the service time was read at
+    /// some instant inside it, and a reading stretched by a pause of the load thread (the scheduler, a collection)
+    /// would put the pause into the clock.
+    /// </summary>
+    public static readonly long MaxReadTicks = Stopwatch.Frequency / 1000;
+
+    /// <summary>Readings dropped because they took longer than <see cref="MaxReadTicks"/> each time they were tried.</summary>
+    public int Dropped { get; private set; }
+
     private readonly SortedDictionary<long, (double Low, double High)> _slices = [];
 
     public int Count => _slices.Count;
@@ -104,7 +114,34 @@ internal sealed class ServiceClockTrace
         _slices[slice] = _slices.TryGetValue(slice, out var s) ? (Math.Min(s.Low, offset), Math.Max(s.High, offset)) : (offset, offset);
     }
 
-    public void Clear() => _slices.Clear();
+    /// <summary>
+    /// Reads the service time between two readings of the monotonic clock and keeps it against their midpoint; a
+    /// reading that took too long is tried again a few times, then dropped.
+    /// </summary>
+    /// <param name="now">The monotonic clock (tests give their own).</param>
+    public void Read(Func<double> serviceTime, Func<long>? now = null)
+    {
+        now ??= Stopwatch.GetTimestamp;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = now();
+            var t = serviceTime();
+            var after = now();
+            if (after - before <= MaxReadTicks)
+            {
+                Add(before + ((after - before) / 2), t);
+                return;
+            }
+        }
+
+        Dropped++;
+    }
+
+    public void Clear()
+    {
+        _slices.Clear();
+        Dropped = 0;
+    }
 
     /// <summary>
     /// The largest disagreement between the two clocks over the slices both read, in seconds: in each slice the
@@ -148,9 +185,10 @@ internal sealed class ServiceClockTrace
         return sb.ToString();
     }
 
-    public void Load(string text)
+    public void Load(string text, int dropped = 0)
     {
         _slices.Clear();
+        Dropped = dropped;
         if (text is "" or "-")
         {
             return;

@@ -18,6 +18,12 @@ public interface IRoomTransport : IDisposable
     /// </summary>
     double? ServiceClock => null;
 
+    /// <summary>
+    /// Seconds since the message being raised now reached this machine, read inside
+    /// <see cref="ITransportEvents.OnTransportReceived"/>; 0 for transports that raise a message as it arrives.
+    /// </summary>
+    double DeliveredMessageAge => 0;
+
     /// <summary>Starts connecting; the handshake travels with the connect request.</summary>
     void Connect(ITransportEvents events, ReadOnlyMemory<byte> handshake);
 
