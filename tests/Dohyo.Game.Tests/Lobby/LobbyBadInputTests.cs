@@ -128,12 +128,7 @@ public sealed class LobbyBadInputTests
         using var table = LobbyTable.OverUdp();
         var a = table.Seat(null, "a");
         var b = table.Seat(null, "b");
-        foreach (var peer in new[] { a, b })
-        {
-            RandomRoomTests.ToMultiplayerScreen(table, peer);
-            peer.Click(nameof(LobbyManager.OnClickRandomButton));
-            table.RunUntil(() => peer.Waiting, 10, $"{peer.Name}'s waiting room");
-        }
+        RandomRoomTests.IntoRandomRoom(table, 10, a, b);
 
         table.RunUntil(() => a.Game.ActiveSceneName == GameScenes.Fight && b.Game.ActiveSceneName == GameScenes.Fight, 15, "both in the fight");
         table.Advance(2);
@@ -154,12 +149,7 @@ public sealed class LobbyBadInputTests
         using var table = LobbyTable.Lockstep();
         var a = table.Seat(null, "a");
         var b = table.Seat(null, "b");
-        foreach (var peer in new[] { a, b })
-        {
-            RandomRoomTests.ToMultiplayerScreen(table, peer);
-            peer.Click(nameof(LobbyManager.OnClickRandomButton));
-            table.RunUntil(() => peer.Waiting, 5, $"{peer.Name}'s waiting room");
-        }
+        RandomRoomTests.IntoRandomRoom(table, 5, a, b);
 
         table.RunUntil(() => b.Game.ActiveSceneName == GameScenes.BeforeFight, 3, "b in the pre-fight scene");
         a.Game.Run(a.Client.Disconnect);
@@ -183,12 +173,7 @@ public sealed class LobbyBadInputTests
         using var table = LobbyTable.Lockstep();
         var a = table.Seat(null, "a");
         var b = table.Seat(null, "b");
-        foreach (var peer in new[] { a, b })
-        {
-            RandomRoomTests.ToMultiplayerScreen(table, peer);
-            peer.Click(nameof(LobbyManager.OnClickRandomButton));
-            table.RunUntil(() => peer.Waiting, 5, $"{peer.Name}'s waiting room");
-        }
+        RandomRoomTests.IntoRandomRoom(table, 5, a, b);
 
         var expected = intoTheFight ? GameScenes.Fight : GameScenes.BeforeFight;
         if (intoTheFight)

@@ -122,6 +122,17 @@ public sealed class RandomRoomTests(LiveBackend backend) : IClassFixture<LiveBac
         Assert.DoesNotContain(b.Game.Context.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    /// <summary>Each player in turn from the menu into a random room, within the given seconds each.</summary>
+    internal static void IntoRandomRoom(LobbyTable table, double seconds, params LobbyPlayer[] players)
+    {
+        foreach (var peer in players)
+        {
+            ToMultiplayerScreen(table, peer);
+            peer.Click(nameof(LobbyManager.OnClickRandomButton));
+            table.RunUntil(() => peer.Waiting, seconds, $"{peer.Name}'s waiting room");
+        }
+    }
+
     /// <summary>Multiplayer, play: the rewarded video (while one is loaded), the overlay while the game connects, then the multiplayer choices.</summary>
     internal static void ToMultiplayerScreen(LobbyTable table, LobbyPlayer peer)
     {
