@@ -71,27 +71,7 @@ public sealed class GameCurrenyManager : Component
     }
 
     /// <summary>The user refresh: the user's details from the backend, the coin labels and the daily-bonus panel.</summary>
-    public IEnumerator GetUserDetail()
-    {
-        var call = BackendCall.Get(APIs.UserDetailsAPI, UserInfoManager.instance?.userDetailKey ?? "");
-        yield return call.Send(this);
-
-        // an answer that is no user-details record fails the refresh as a lost answer does (it has logged why)
-        var answer = call.Failed ? null : JsonHelper.GetData_User_Online(call.Body);
-        if (answer is null)
-        {
-            yield return Wait.Seconds(2f);
-            yield break;
-        }
-
-        if (!answer.success)
-        {
-            yield break;
-        }
-
-        yield return Wait.Seconds(1f);
-        ShowUserDetails(answer);
-    }
+    public IEnumerator GetUserDetail() => UserRefresh.Run(this, ShowUserDetails);
 
     /// <summary>
     /// What a granted user refresh does with its answer: the session store takes the user, the day slots show

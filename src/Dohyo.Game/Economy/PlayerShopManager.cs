@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Dohyo.Engine.Core;
-using Dohyo.Engine.Routines;
 using Dohyo.Engine.Ui;
 using Dohyo.Game.Backend;
 using Dohyo.Game.Session;
@@ -90,27 +89,12 @@ public sealed class PlayerShopManager : Component
     }
 
     /// <summary>The shop's user refresh: the session store and the coin label take the backend's count.</summary>
-    public IEnumerator GetUserDetail()
+    public IEnumerator GetUserDetail() => UserRefresh.Run(this, answer =>
     {
-        var call = BackendCall.Get(APIs.UserDetailsAPI, UserInfoManager.instance?.userDetailKey ?? "");
-        yield return call.Send(this);
-        var answer = call.Failed ? null : JsonHelper.GetData_User_Online(call.Body);
-        if (answer is null)
-        {
-            yield return Wait.Seconds(2f);
-            yield break;
-        }
-
-        if (!answer.success)
-        {
-            yield break;
-        }
-
-        yield return Wait.Seconds(1f);
         UserInfoManager.instance?.SetUserDetails(answer.data);
         PlayerCoins = answer.data.coin;
         SetCoins(PlayerCoins);
-    }
+    });
 
     public void GetBuycharacterValue(int BuyCharacterCoins) => price = BuyCharacterCoins;
 

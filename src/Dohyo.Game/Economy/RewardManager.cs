@@ -49,26 +49,11 @@ public sealed class RewardManager : Component
     public bool Reported { get; private set; }
 
     /// <summary>The result panel's refresh: the user's details from the backend and the coin count with the unreported ad coins.</summary>
-    public IEnumerator GetUserDetail()
+    public IEnumerator GetUserDetail() => UserRefresh.Run(this, answer =>
     {
-        var call = BackendCall.Get(APIs.UserDetailsAPI, UserInfoManager.instance?.userDetailKey ?? "");
-        yield return call.Send(this);
-        var answer = call.Failed ? null : JsonHelper.GetData_User_Online(call.Body);
-        if (answer is null)
-        {
-            yield return Wait.Seconds(2f);
-            yield break;
-        }
-
-        if (!answer.success)
-        {
-            yield break;
-        }
-
-        yield return Wait.Seconds(1f);
         UserInfoManager.instance?.SetUserDetails(answer.data);
         SetText(Totalcoins, CoinText.Of(CoinText.Add(answer.data.coin, Tally?.RewardCoins ?? 0)));
-    }
+    });
 
     /// <summary>
     /// Reports the decided match: <paramref name="Winstatus"/> <see cref="Won"/> (1) or <see cref="Lost"/> (2). The
